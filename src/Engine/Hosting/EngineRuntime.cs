@@ -1,0 +1,378 @@
+using System.Collections.Concurrent;
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Resources;
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Timing;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// One running engine: the object world, clocks, schedulers, scenes, resources, settings and the
+/// frame loop. The hosts own it and call <see cref="RunFrame"/>; app code reaches it through the
+/// static facades (Time, SceneLoader, Assets, StoredSettings, App, MainThread…), which read
+/// <see cref="Current"/>. Only one runtime is current at a time.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? _current;
+
+    private readonly ConcurrentQueue<object> _events = new();
+    private readonly List<IInputSink> _inputSinks = new();
+    private readonly List<IFrameService> _services = new();
+    private readonly EngineSynchronizationContext _syncContext;
+    private bool _quitSent;
+    private bool _disposed;
+
+    internal EngineRuntime(EngineOptions options, IClock clock, bool headless)
+    {
+        if (_current != null)
+        {
+            throw new InvalidOperationException("An engine runtime is already running; dispose it first");
+        }
+        Options = options;
+        Clock = clock;
+        IsHeadless = headless;
+        _current = this;
+        Redraw.Reset();
+        foreach (string problem in options.Problems)
+        {
+            Log.Warning($"Command line: {problem}");
+        }
+
+        Time = new TimeState(clock);
+        World = new ObjectWorld(this);
+        Routines = new RoutineScheduler(Time);
+        Timers = new FrameTimers(Time);
+        MainQueue = new MainThreadQueue(Environment.CurrentManagedThreadId);
+        _syncContext = new EngineSynchronizationContext(MainQueue);
+        Scenes = new SceneRuntime(World);
+        InputState = new InputState();
+        Resources = new ResourceStore();
+
+        AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
+        bool writable = PrepareDataFolder(paths);
+        Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null);
+        Settings = new SettingsStore(writable ? paths.DataPath : null);
+        Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
+        App = new AppState(paths, writable, options.PackageId, options.VersionCode,
+            SystemLanguage.FromEnvironment(options.GetEnvironment),
+            new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
+    }
+
+    /// <summary>The running engine, or null between runs.</summary>
+    public static EngineRuntime? Current => _current;
+
+    internal static EngineRuntime RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No engine is running: create a DesktopHost or HeadlessHost first");
+
+    public EngineOptions Options { get; }
+
+    public IClock Clock { get; }
+
+    public bool IsHeadless { get; }
+
+    internal TimeState Time { get; }
+    internal ObjectWorld World { get; }
+    internal RoutineScheduler Routines { get; }
+    internal FrameTimers Timers { get; }
+    internal MainThreadQueue MainQueue { get; }
+    internal SceneRuntime Scenes { get; }
+    internal InputState InputState { get; }
+    internal ResourceStore Resources { get; }
+    internal SettingsStore Settings { get; }
+    internal AppState App { get; }
+    internal IFramePresenter? Presenter { get; set; }
+
+    /// <summary>Draws the frame; null draws nothing.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>True when the last frame was drawn.</summary>
+    public bool LastFrameDrew { get; private set; }
+
+    public bool QuitRequested => App.QuitRequested;
+
+    public void AddInputSink(IInputSink sink) => _inputSinks.Add(sink);
+
+    public void RemoveInputSink(IInputSink sink) => _inputSinks.Remove(sink);
+
+    public void AddService(IFrameService service) => _services.Add(service);
+
+    public void RemoveService(IFrameService service) => _services.Remove(service);
+
+    public T? GetService<T>() where T : class => _services.OfType<T>().FirstOrDefault();
+
+    /// <summary>Queues an input event for the next frame's dispatch (any thread).</summary>
+    public void EnqueueInput(InputEvent e) => _events.Enqueue(e);
+
+    /// <summary>Queues paused/focus for the next frame's dispatch, in order with input (any thread).</summary>
+    public void EnqueueAppEvent(AppEvent e) => _events.Enqueue(e);
+
+    /// <summary>
+    /// True while something will change without input: routines, timers, scene loads, posted
+    /// work, or components with per-frame callbacks. The desktop host sleeps longer when false.
+    /// </summary>
+    public bool HasScheduledWork =>
+        Routines.RunningCount > 0 || Timers.Count > 0 || Scenes.PendingCount > 0 || MainQueue.Count > 0 ||
+        World.UpdateList.LiveCount > 0 || World.FixedList.LiveCount > 0 || World.LateList.LiveCount > 0 ||
+        !_events.IsEmpty;
+
+    /// <summary>True when the next frame would draw (a value changed or the renderer asks).</summary>
+    public bool WantsRedraw => Redraw.IsRequested || (Renderer?.NeedsRedraw ?? false) || (Presenter?.SurfaceInvalid ?? false);
+
+    /// <summary>Builds the first scene (or an empty one) before the first frame.</summary>
+    public void Start(string? firstScene)
+    {
+        Run(() =>
+        {
+            if (firstScene != null)
+            {
+                Scenes.LoadNow(firstScene);
+            }
+        });
+    }
+
+    /// <summary>Runs one frame in the fixed order: input, fixed steps, updates and routines, late updates, draw, end of frame, posted work, services.</summary>
+    public void RunFrame() => Run(FrameBody);
+
+    private void Run(Action body)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            body();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void FrameBody()
+    {
+        int fixedSteps = Time.BeginFrame();
+        InputState.BeginFrame();
+
+        // 1. input and app events
+        DispatchEvents();
+        Scenes.Tick();
+
+        // 2. fixed steps
+        for (int i = 0; i < fixedSteps; i++)
+        {
+            Time.BeginFixedStep();
+            try
+            {
+                World.RunList(World.FixedList, CallbackKinds.Fixed);
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+
+        // 3. updates, then routines and task delays
+        World.RunList(World.UpdateList, CallbackKinds.Update);
+        Routines.ResumeAfterUpdate();
+        Timers.Tick();
+
+        // 4. tweens
+        AdvanceTweens();
+
+        // 5. late updates
+        World.RunList(World.LateList, CallbackKinds.Late);
+
+        // 6. draw
+        Draw();
+
+        // 7. end of frame
+        Routines.ResumeEndOfFrame();
+        World.ProcessDestroyQueue();
+
+        // 8. posted work
+        MainQueue.Pump();
+
+        var info = new FrameInfo(Time.FrameCount, Time.DeltaTime, Time.UnscaledDeltaTime, Time.RealtimeSinceStartup);
+        foreach (IFrameService s in _services.ToArray())
+        {
+            try
+            {
+                s.OnFrame(info);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in frame service {s.GetType().Name}", e);
+            }
+        }
+        Settings.Tick(Time.RealtimeSinceStartup);
+    }
+
+    private void AdvanceTweens()
+    {
+    }
+
+    private void DispatchEvents()
+    {
+        while (_events.TryDequeue(out object? e))
+        {
+            if (e is AppEvent app)
+            {
+                SendAppEvent(app);
+                continue;
+            }
+            var input = (InputEvent)e;
+            InputState.Apply(input);
+            foreach (IInputSink sink in _inputSinks.ToArray())
+            {
+                try
+                {
+                    sink.Dispatch(input);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
+                }
+            }
+        }
+    }
+
+    private void SendAppEvent(AppEvent e)
+    {
+        if (e.Kind == AppEventKind.Focus)
+        {
+            if (App.IsFocused == e.Value)
+            {
+                return;
+            }
+            App.IsFocused = e.Value;
+            if (!e.Value)
+            {
+                InputState.ReleaseAll();
+            }
+            foreach (Component c in World.ActiveComponents())
+            {
+                Guard.Call(c, "OnApplicationFocus", e.Value, static (x, v) => x.CallOnApplicationFocus(v));
+            }
+        }
+        else
+        {
+            if (App.IsPaused == e.Value)
+            {
+                return;
+            }
+            App.IsPaused = e.Value;
+            foreach (Component c in World.ActiveComponents())
+            {
+                Guard.Call(c, "OnApplicationPause", e.Value, static (x, v) => x.CallOnApplicationPause(v));
+            }
+        }
+        // Going to the background is when unsaved settings are most at risk.
+        if (!e.Value)
+        {
+            Settings.Save();
+        }
+    }
+
+    private void Draw()
+    {
+        LastFrameDrew = false;
+        if (Renderer != null && Presenter != null && WantsRedraw)
+        {
+            try
+            {
+                Presenter.Present(Renderer);
+                LastFrameDrew = true;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Exception while drawing the frame", e);
+            }
+        }
+        if (LastFrameDrew || Presenter == null || Renderer == null)
+        {
+            Redraw.Clear();
+        }
+    }
+
+    /// <summary>Sends quitting to every active component, once; later calls do nothing.</summary>
+    public void SendQuitting()
+    {
+        if (_quitSent)
+        {
+            return;
+        }
+        _quitSent = true;
+        Run(() =>
+        {
+            foreach (Component c in World.ActiveComponents())
+            {
+                Guard.Call(c, "OnApplicationQuit", static x => x.CallOnApplicationQuit());
+            }
+        });
+    }
+
+    /// <summary>Quitting (if not yet sent), then teardown of every object, a final settings write, and release of the facades.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        SendQuitting();
+        _disposed = true;
+        Run(() =>
+        {
+            Scenes.Shutdown();
+            World.DestroySceneNow(World.ActiveScene);
+            World.DestroySceneNow(World.SurvivorScene);
+            Timers.CancelAll();
+            MainQueue.Pump();
+            foreach (IFrameService s in _services)
+            {
+                if (s is IDisposable d)
+                {
+                    try
+                    {
+                        d.Dispose();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"Exception while stopping {s.GetType().Name}", e);
+                    }
+                }
+            }
+        });
+        try
+        {
+            Settings.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Final write of stored settings failed", e);
+        }
+        Log.SetFileFolder(null);
+        _current = null;
+    }
+
+    private static bool PrepareDataFolder(AppPaths paths)
+    {
+        try
+        {
+            Directory.CreateDirectory(paths.DataPath);
+            string probe = Path.Combine(paths.DataPath, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The data folder {paths.DataPath} cannot be written ({e.Message}); this run keeps settings and data in memory only");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using Engine.Input;
+using Engine.Logging;
+using Engine.Timing;
+using SkiaSharp;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window on a manual clock: tests and headless runs advance virtual
+/// time by exact amounts. It can draw into an offscreen surface, take input, and send app events.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double DefaultFrameTime = 1.0 / 144.0;
+
+    private readonly OffscreenPresenter _presenter;
+
+    public HeadlessHost(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        options.Headless = true;
+        Clock = new ManualClock();
+        Runtime = new EngineRuntime(options, Clock, headless: true);
+        _presenter = new OffscreenPresenter(options.Width, options.Height);
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public ManualClock Clock { get; }
+
+    /// <summary>
+    /// When true (the default), a frame waits for the preload work of pending scene loads first,
+    /// so loading costs no virtual time and runs are deterministic. Tests of load progress turn it off.
+    /// </summary>
+    public bool BackgroundWorkTakesNoTime { get; set; } = true;
+
+    /// <summary>Draw every frame that needs it into the offscreen surface (off by default: tests rarely need pixels).</summary>
+    public bool RenderFrames
+    {
+        get => Runtime.Presenter != null;
+        set => Runtime.Presenter = value ? _presenter : null;
+    }
+
+    public (int Width, int Height) SurfaceSize => (_presenter.Width, _presenter.Height);
+
+    public void SetSurfaceSize(int width, int height) => _presenter.Resize(width, height);
+
+    /// <summary>Builds the first scene (null: start with an empty scene).</summary>
+    public HeadlessHost Start(string? firstScene = null)
+    {
+        Runtime.Start(firstScene);
+        return this;
+    }
+
+    /// <summary>Advances the clock by <paramref name="dt"/> and runs one frame, <paramref name="frames"/> times.</summary>
+    public void Step(int frames = 1, double dt = DefaultFrameTime)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
+        {
+            if (BackgroundWorkTakesNoTime && Runtime.Scenes.PreloadsBusy)
+            {
+                Runtime.Scenes.WaitForPreloads(TimeSpan.FromSeconds(120));
+            }
+            Clock.Advance(dt);
+            Runtime.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames for this much virtual time.</summary>
+    public void RunFor(double seconds, double dt = DefaultFrameTime)
+    {
+        int frames = (int)Math.Ceiling(seconds / dt - 1e-9);
+        Step(frames, dt);
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false when the virtual time limit passed first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30, double dt = DefaultFrameTime)
+    {
+        double end = Clock.Now + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.Now >= end - 1e-9 || Runtime.QuitRequested)
+            {
+                return false;
+            }
+            Step(1, dt);
+        }
+        return true;
+    }
+
+    public void Inject(InputEvent e) => Runtime.EnqueueInput(e);
+
+    public void SendFocus(bool focused) => Runtime.EnqueueAppEvent(AppEvent.Focus(focused));
+
+    public void SendPause(bool paused) => Runtime.EnqueueAppEvent(AppEvent.Paused(paused));
+
+    /// <summary>What minimising does on the desktop: focus(false), then paused(true).</summary>
+    public void SendToBackground()
+    {
+        SendFocus(false);
+        SendPause(true);
+    }
+
+    /// <summary>What restoring does on the desktop: paused(false), then focus(true).</summary>
+    public void BringToForeground()
+    {
+        SendPause(false);
+        SendFocus(true);
+    }
+
+    /// <summary>Draws the current state into a new bitmap of the surface size (null when there is no renderer).</summary>
+    public SKBitmap? RenderToBitmap()
+    {
+        IFrameRenderer? r = Runtime.Renderer;
+        if (r == null)
+        {
+            return null;
+        }
+        var info = new SKImageInfo(_presenter.Width, _presenter.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bitmap = new SKBitmap(info);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Black);
+        r.Render(canvas, info.Width, info.Height);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    /// <summary>Writes the current frame as PNG; false (logged) when there is no renderer or the file cannot be written.</summary>
+    public bool Screenshot(string path)
+    {
+        try
+        {
+            using SKBitmap? bmp = RenderToBitmap();
+            if (bmp == null)
+            {
+                Log.Warning($"Screenshot {path}: nothing draws the frame");
+                return false;
+            }
+            return Png.Write(bmp, path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot {path} failed", e);
+            return false;
+        }
+    }
+
+    /// <summary>Quitting once, then teardown.</summary>
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _presenter.Dispose();
+    }
+
+    /// <summary>An offscreen raster surface the renderer draws into.</summary>
+    private sealed class OffscreenPresenter : IFramePresenter, IDisposable
+    {
+        private SKSurface? _surface;
+
+        public OffscreenPresenter(int width, int height)
+        {
+            Width = width;
+            Height = height;
+        }
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public bool SurfaceInvalid => _surface == null;
+
+        public void Resize(int width, int height)
+        {
+            if (width <= 0 || height <= 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(width), "surface size must be positive");
+            }
+            if (width == Width && height == Height)
+            {
+                return;
+            }
+            Width = width;
+            Height = height;
+            _surface?.Dispose();
+            _surface = null;
+        }
+
+        public void Present(IFrameRenderer renderer)
+        {
+            _surface ??= SKSurface.Create(new SKImageInfo(Width, Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            _surface.Canvas.Clear(SKColors.Black);
+            renderer.Render(_surface.Canvas, Width, Height);
+            _surface.Canvas.Flush();
+        }
+
+        public void Dispose() => _surface?.Dispose();
+    }
+}

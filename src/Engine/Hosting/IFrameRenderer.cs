@@ -1,0 +1,46 @@
+using SkiaSharp;
+
+namespace Engine.Hosting;
+
+/// <summary>Draws the frame (the UI kit implements it); the hosts only provide the surface.</summary>
+public interface IFrameRenderer
+{
+    /// <summary>True when the renderer itself wants a draw even though no engine value changed.</summary>
+    bool NeedsRedraw { get; }
+
+    void Render(SKCanvas canvas, int pixelWidth, int pixelHeight);
+}
+
+/// <summary>A per-frame hook for services (audio, automation) that run after the frame's posted work.</summary>
+public interface IFrameService
+{
+    void OnFrame(in FrameInfo frame);
+}
+
+/// <param name="DeltaTime">Scaled, clamped frame time.</param>
+/// <param name="UnscaledDeltaTime">Real (virtual on the headless host) frame time.</param>
+/// <param name="Realtime">Real seconds since start.</param>
+public readonly record struct FrameInfo(int FrameCount, float DeltaTime, float UnscaledDeltaTime, double Realtime);
+
+public enum AppEventKind
+{
+    Pause,
+    Focus,
+}
+
+/// <summary>An application event from the host: paused(true/false) or focus(true/false).</summary>
+public readonly record struct AppEvent(AppEventKind Kind, bool Value)
+{
+    public static AppEvent Paused(bool paused) => new(AppEventKind.Pause, paused);
+
+    public static AppEvent Focus(bool focused) => new(AppEventKind.Focus, focused);
+}
+
+/// <summary>Where a host draws: a surface of a given pixel size, presented after the renderer ran.</summary>
+internal interface IFramePresenter
+{
+    /// <summary>True when the surface needs a full draw whatever changed (new or resized).</summary>
+    bool SurfaceInvalid { get; }
+
+    void Present(IFrameRenderer renderer);
+}

@@ -1,0 +1,151 @@
+using System.Text;
+
+namespace Engine.Logging;
+
+/// <summary>
+/// Process-wide log: every line goes to stderr and, once a data folder is known, to
+/// logs/zonkbox.log there (rotated). Thread-safe and never throws: a log call must not be the
+/// thing that breaks a frame.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static LogFile? _file;
+
+    /// <summary>Raised for every line, on the thread that logged it (tests listen here).</summary>
+    public static event Action<LogLevel, string>? MessageLogged;
+
+    /// <summary>When false, lines are not copied to stderr (the log file still gets them).</summary>
+    public static bool WriteToStderr { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Error(string message, Exception exception) =>
+        Write(LogLevel.Error, message + ": " + exception);
+
+    public static void Write(LogLevel level, string message)
+    {
+        try
+        {
+            message ??= "";
+            string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {message}";
+            lock (Gate)
+            {
+                if (WriteToStderr)
+                {
+                    Console.Error.WriteLine(line);
+                }
+                _file?.Append(line);
+            }
+            MessageLogged?.Invoke(level, message);
+        }
+        catch
+        {
+            // Logging is best effort by design.
+        }
+    }
+
+    /// <summary>Starts copying lines to DIR/zonkbox.log; null stops it.</summary>
+    public static void SetFileFolder(string? folder, long maxBytes = 2 * 1024 * 1024, int keep = 2)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (folder == null)
+            {
+                return;
+            }
+            try
+            {
+                _file = new LogFile(Path.Combine(folder, "zonkbox.log"), maxBytes, keep);
+            }
+            catch (Exception e)
+            {
+                if (WriteToStderr)
+                {
+                    Console.Error.WriteLine($"[W] Log file in {folder} cannot be written ({e.Message}); logging to stderr only.");
+                }
+            }
+        }
+    }
+
+    private static char Tag(LogLevel level) => level switch
+    {
+        LogLevel.Warning => 'W',
+        LogLevel.Error => 'E',
+        _ => 'I',
+    };
+
+    /// <summary>One log file with size-based rotation: zonkbox.log, zonkbox.1.log, …</summary>
+    private sealed class LogFile : IDisposable
+    {
+        private readonly string _path;
+        private readonly long _maxBytes;
+        private readonly int _keep;
+        private StreamWriter _writer;
+
+        public LogFile(string path, long maxBytes, int keep)
+        {
+            _path = path;
+            _maxBytes = maxBytes;
+            _keep = keep;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _writer = Open();
+        }
+
+        private StreamWriter Open() =>
+            new(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+
+        public void Append(string line)
+        {
+            try
+            {
+                _writer.WriteLine(line);
+                if (_writer.BaseStream.Length > _maxBytes)
+                {
+                    Rotate();
+                }
+            }
+            catch
+            {
+                // A full disk must not take the app down.
+            }
+        }
+
+        private void Rotate()
+        {
+            _writer.Dispose();
+            string Numbered(int i) => Path.Combine(Path.GetDirectoryName(_path)!, $"zonkbox.{i}.log");
+            File.Delete(Numbered(_keep));
+            for (int i = _keep - 1; i >= 1; i--)
+            {
+                if (File.Exists(Numbered(i)))
+                {
+                    File.Move(Numbered(i), Numbered(i + 1), overwrite: true);
+                }
+            }
+            File.Move(_path, Numbered(1), overwrite: true);
+            _writer = Open();
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _writer.Dispose();
+            }
+            catch
+            {
+                // ignored: closing a broken file
+            }
+        }
+    }
+}

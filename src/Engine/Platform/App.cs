@@ -1,0 +1,74 @@
+using Engine.Hosting;
+using Engine.Logging;
+
+namespace Engine.Platform;
+
+/// <summary>The application facade: folders, identity, locale, network, links, quitting, frame rate and quality.</summary>
+public static class App
+{
+    private static AppState S => EngineRuntime.RequireCurrent().App;
+
+    /// <summary>The private data folder (settings, player file, logs).</summary>
+    public static string DataPath => S.Paths.DataPath;
+
+    public static string CachePath => S.Paths.CachePath;
+
+    public static string TemporaryCachePath => S.Paths.TemporaryCachePath;
+
+    /// <summary>False when the data folder could not be written at start; the app then runs in memory.</summary>
+    public static bool IsDataPathWritable => S.DataWritable;
+
+    public static string PackageId => S.PackageId;
+
+    public static int VersionCode => S.VersionCode;
+
+    /// <summary>The user-interface language as an English name ("English", "Chinese"), from the locale.</summary>
+    public static string Language => S.Language;
+
+    /// <summary>Cached; cheap enough to ask every fixed step.</summary>
+    public static NetworkReachability internetReachability =>
+        S.Reachability.IsReachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    /// <summary>Frames per second the loop is capped to.</summary>
+    public static int targetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value <= 0 ? 60 : Math.Min(value, 1000);
+    }
+
+    public static bool isFocused => S.IsFocused;
+
+    public static bool isPaused => S.IsPaused;
+
+    public static bool isHeadless => EngineRuntime.RequireCurrent().IsHeadless;
+
+    /// <summary>Opens an http, https or market link with the system's handler; other schemes are refused and logged.</summary>
+    public static bool OpenURL(string url) => S.OpenUrl(url);
+
+    /// <summary>Asks the host to end the run after this frame (quitting is sent once, before teardown).</summary>
+    public static void Quit()
+    {
+        if (!S.QuitRequested)
+        {
+            Log.Info("Quit requested");
+        }
+        S.QuitRequested = true;
+    }
+
+    public static IReadOnlyList<string> QualityNames => S.QualityNames;
+
+    public static int QualityLevel => S.QualityLevel;
+
+    public static void SetQualityLevel(int index)
+    {
+        if (index < 0 || index >= S.QualityNames.Length)
+        {
+            Log.Warning($"Quality level {index} does not exist (0..{S.QualityNames.Length - 1}); staying at {S.QualityLevel}");
+            return;
+        }
+        S.QualityLevel = index;
+    }
+
+    /// <summary>Title-casing by the en-US rules ("AIRHORN".ToLower() → "Airhorn").</summary>
+    public static string ToTitleCase(string text) => AppState.EnUsText.ToTitleCase(text ?? "");
+}

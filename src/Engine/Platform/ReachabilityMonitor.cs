@@ -1,0 +1,74 @@
+using System.Net.NetworkInformation;
+using Engine.Logging;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// "Is any non-loopback interface up?", cached: asking costs nothing, and the answer is refreshed
+/// in the background at most once a second so asking every fixed step never stalls a frame.
+/// </summary>
+internal sealed class ReachabilityMonitor
+{
+    private readonly Func<bool> _probe;
+    private readonly Func<double> _now;
+    private volatile bool _reachable;
+    private double _checkedAt = double.NegativeInfinity;
+    private int _refreshing;
+    private bool _known;
+
+    public ReachabilityMonitor(Func<bool>? probe, Func<double> now)
+    {
+        _probe = probe ?? AnyInterfaceUp;
+        _now = now;
+    }
+
+    public bool IsReachable
+    {
+        get
+        {
+            double now = _now();
+            if (!_known)
+            {
+                _known = true;
+                _checkedAt = now;
+                _reachable = SafeProbe();
+            }
+            else if (now - _checkedAt >= 1.0 && Interlocked.Exchange(ref _refreshing, 1) == 0)
+            {
+                _checkedAt = now;
+                ThreadPool.UnsafeQueueUserWorkItem(static m =>
+                {
+                    m._reachable = m.SafeProbe();
+                    Volatile.Write(ref m._refreshing, 0);
+                }, this, preferLocal: false);
+            }
+            return _reachable;
+        }
+    }
+
+    private bool SafeProbe()
+    {
+        try
+        {
+            return _probe();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Network check failed ({e.Message}); reporting no network");
+            return false;
+        }
+    }
+
+    private static bool AnyInterfaceUp()
+    {
+        foreach (NetworkInterface n in NetworkInterface.GetAllNetworkInterfaces())
+        {
+            if (n.OperationalStatus == OperationalStatus.Up &&
+                n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,30 @@
+using Engine.Hosting;
+
+namespace Engine.Storage;
+
+/// <summary>Stored settings for app code: int, float and string values by key with defaults.</summary>
+public static class StoredSettings
+{
+    private static SettingsStore S => EngineRuntime.RequireCurrent().Settings;
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => S.SetString(key, value);
+
+    public static bool HasKey(string key) => S.HasKey(key);
+
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+
+    public static void DeleteAll() => S.DeleteAll();
+
+    /// <summary>Starts writing pending changes now (in the background); changes are also written shortly after they happen and on quit.</summary>
+    public static void Save() => S.Save();
+}
