@@ -70,7 +70,9 @@ internal static class TextLayoutBuilder
                 int styleFrom = visibleEnd > r.Start ? visibleEnd - 1 : r.Start;
                 var span = rich.SpanAt(styleFrom < shaped.Count ? shaped.Start[styleFrom] : 0);
                 var face = fonts.GetTypeface(style.FontFamily, style.Bold || span.Bold);
-                string mark = fonts.HasGlyph(face, Ellipsis[0]) ? Ellipsis : "...";
+                // CJK faces centre "…" between the lines, which suits Chinese but not Latin text.
+                bool afterIdeograph = styleFrom < shaped.Count && (shaped.Kind[styleFrom] & ShapedText.GraphemeKind.Ideographic) != 0;
+                string mark = afterIdeograph && fonts.HasGlyph(face, Ellipsis[0]) ? Ellipsis : "...";
                 var (glyphs, points, width) = SimpleShaper.Shape(mark, face, style.FontSize, fonts);
                 float room = finiteWidth ? boxWidth - width : float.PositiveInfinity;
                 int end = visibleEnd;
