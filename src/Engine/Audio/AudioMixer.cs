@@ -162,7 +162,8 @@ public sealed class AudioMixer
             v.LatencyStamp = 0;
         }
 
-        if (produced < frames)
+        // Ended in this buffer: either short of frames, or the last frame of a one-shot went out just now.
+        if (produced < frames || !c.Loop && c.Frame >= c.Data!.Frames)
         {
             v.State = VoiceState.Idle;
             c.Data = null;
