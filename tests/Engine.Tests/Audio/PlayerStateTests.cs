@@ -117,26 +117,24 @@ public class PlayerStateTests
         Assert.False(playing.IsPlaying);
         Assert.False(stopped.IsPlaying);
     }
+}
 
+[Collection(AudioLogCollection.Name)]
+public class PlayerWarningTests
+{
     [Fact]
     public void BadParametersAreRefusedWithAWarningAndKeepTheOldValue()
     {
-        var warnings = new List<string>();
-        var previous = AudioLog.LogWarning;
-        AudioLog.LogWarning = warnings.Add;
-        try
-        {
-            var player = new AudioPlayer(new AudioMixer()) { Pitch = 1.5f, Volume = 0.5f };
-            player.Pitch = 0;
-            player.Pitch = float.NaN;
-            player.Volume = float.NaN;
-            player.Volume = 3;
-            player.Play(); // no clip
-            player.Play();
+        using var warnings = new CapturedAudioWarnings();
+        var player = new AudioPlayer(new AudioMixer()) { Pitch = 1.5f, Volume = 0.5f };
+        player.Pitch = 0;
+        player.Pitch = float.NaN;
+        player.Volume = float.NaN;
+        player.Volume = 3;
+        player.Play(); // no clip: warned once
+        player.Play();
 
-            Assert.Equal((1.5f, 1f, false), (player.Pitch, player.Volume, player.IsPlaying));
-            Assert.Equal(4, warnings.Count);
-        }
-        finally { AudioLog.LogWarning = previous; }
+        Assert.Equal((1.5f, 1f, false), (player.Pitch, player.Volume, player.IsPlaying));
+        Assert.Equal(4, warnings.Lines.Count);
     }
 }
