@@ -102,15 +102,23 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
         return true;
     }
 
+    // Hints this class forced; a later open without an explicit value must not inherit them.
+    private static readonly HashSet<string> Overridden = [];
+
     private static void ApplyHint(ReadOnlySpan<byte> hint, string? explicitValue, string environmentName)
     {
-        if (!string.IsNullOrEmpty(explicitValue))
+        lock (Overridden)
         {
-            SDL_SetHintWithPriority(hint, explicitValue, SDL_HintPriority.SDL_HINT_OVERRIDE);
-            return;
+            if (!string.IsNullOrEmpty(explicitValue))
+            {
+                SDL_SetHintWithPriority(hint, explicitValue, SDL_HintPriority.SDL_HINT_OVERRIDE);
+                Overridden.Add(environmentName);
+                return;
+            }
+            if (Overridden.Remove(environmentName)) SDL_ResetHint(hint);
+            string? fromEnvironment = Environment.GetEnvironmentVariable(environmentName);
+            if (!string.IsNullOrEmpty(fromEnvironment)) SDL_SetHint(hint, fromEnvironment);
         }
-        string? fromEnvironment = Environment.GetEnvironmentVariable(environmentName);
-        if (!string.IsNullOrEmpty(fromEnvironment)) SDL_SetHint(hint, fromEnvironment);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]

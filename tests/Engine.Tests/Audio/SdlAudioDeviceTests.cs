@@ -53,6 +53,10 @@ public class SdlAudioDeviceTests(ITestOutputHelper output)
             Assert.InRange(sounding.Length, Rate / 4 - 4, Rate / 4 + 4);
             Assert.Equal(0.4 / Math.Sqrt(2), Rms(sounding), 0.004);
             Assert.True(mixer.LatencyCount >= 1);
+
+            // The forced driver does not stick to the next device opened without one.
+            using var next = SdlAudioDevice.TryOpen(new AudioMixer(), null, out _);
+            Assert.NotEqual("disk", next?.Driver);
         }
         finally { File.Delete(file); }
     }
