@@ -1,0 +1,53 @@
+using Engine.Audio;
+
+namespace Bench.Audio;
+
+/// <summary>Press-to-first-samples latency on SDL's device, read from the mixer's own counters.</summary>
+public sealed class AudioLatencyBenchmark : IBenchmark
+{
+    public string Name => "audio-latency";
+
+    public string Description => "Play() to first mixed frame in the device buffer on SDL (args: [driver] [presses])";
+
+    public void Run(string[] args)
+    {
+        string? driver = args.Length > 0 ? args[0] : null;
+        int presses = args.Length > 1 && int.TryParse(args[1], out int p) ? p : 300;
+
+        var mixer = new AudioMixer();
+        using var device = AudioDeviceFactory.OpenDefault(mixer, new SdlAudioOptions { Driver = driver });
+        Console.WriteLine($"device: {device.Description}");
+
+        var clip = AudioClip.FromFloat("blip", Tone(0.05), 1);
+        var players = Enumerable.Range(0, 4).Select(_ => new AudioPlayer(mixer, clip) { Volume = 0.3f }).ToArray();
+        Thread.Sleep(100); // let the device settle into its rhythm
+
+        long before = mixer.LatencyCount;
+        var random = new Random(7);
+        for (int i = 0; i < presses; i++)
+        {
+            // Presses land at random points of the device's cycle, as touches do.
+            Thread.Sleep(8 + random.Next(12));
+            players[i % players.Length].Play();
+        }
+        Thread.Sleep(100);
+
+        int recorded = (int)Math.Min(mixer.LatencyCount - before, presses);
+        var ms = new double[recorded];
+        mixer.CopyRecentLatencies(ms);
+        Array.Sort(ms);
+        if (ms.Length == 0) { Console.WriteLine("no latencies recorded: the device did not pull the mixer"); return; }
+        Console.WriteLine($"presses {presses}, recorded {ms.Length}");
+        Console.WriteLine($"latency ms: mean {ms.Average():0.00}  p50 {Percentile(ms, 0.5):0.00}  p99 {Percentile(ms, 0.99):0.00}  max {ms[^1]:0.00}  (goal < 10)");
+        foreach (var player in players) player.Dispose();
+    }
+
+    private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    private static float[] Tone(double seconds)
+    {
+        var s = new float[(int)(seconds * AudioFormat.SampleRate)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.5f * MathF.Sin(2 * MathF.PI * 880 * i / AudioFormat.SampleRate);
+        return s;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Audio;
+using Xunit.Abstractions;
+using static Engine.Tests.Audio.Signals;
+
+namespace Engine.Tests.Audio;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SdlAudioCollection
+{
+    public const string Name = "SDL audio device";
+}
+
+/// <summary>A real run through SDL: its disk driver writes what the device played, which is then measured.</summary>
+[Collection(SdlAudioCollection.Name)]
+public class SdlAudioDeviceTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void DiskDriverRecordsWhatWasPlayedAtItsLevel()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"zonkbox-sdl-disk-{Guid.NewGuid():N}.f32");
+        try
+        {
+            var mixer = new AudioMixer();
+            var device = SdlAudioDevice.TryOpen(mixer, new SdlAudioOptions { Driver = "disk", DiskOutputFile = file }, out string error);
+            if (device is null)
+            {
+                output.WriteLine("SKIPPED: SDL audio could not start here: " + error);
+                return;
+            }
+            using (device)
+            {
+                if (device.Driver != "disk")
+                {
+                    // SDL audio was already up in this process under another driver.
+                    output.WriteLine($"SKIPPED: SDL audio runs the '{device.Driver}' driver, not 'disk'.");
+                    return;
+                }
+                output.WriteLine(device.Description);
+                var player = new AudioPlayer(mixer, SineClip(440, Rate / 4, amplitude: 0.8f)) { Volume = 0.5f };
+                player.Play();
+
+                // The disk driver consumes in real time, so this is the one test that waits.
+                var clock = Stopwatch.StartNew();
+                while (player.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(5);
+                Assert.False(player.IsPlaying, "the sound did not end on the SDL device");
+                Thread.Sleep(30);
+            }
+
+            var left = Channel(MemoryMarshal.Cast<byte, float>(File.ReadAllBytes(file)).ToArray(), 0);
+            var sounding = Sounding(left);
+            Assert.InRange(sounding.Length, Rate / 4 - 4, Rate / 4 + 4);
+            Assert.Equal(0.4 / Math.Sqrt(2), Rms(sounding), 0.004);
+            Assert.True(mixer.LatencyCount >= 1);
+
+            // The forced driver does not stick to the next device opened without one.
+            using var next = SdlAudioDevice.TryOpen(new AudioMixer(), null, out _);
+            Assert.NotEqual("disk", next?.Driver);
+        }
+        finally { File.Delete(file); }
+    }
+}
