@@ -1,0 +1,102 @@
+using Zonkbox.Persistence.Nrbf;
+
+namespace Zonkbox.Tests.Persistence;
+
+/// <summary>The safe reader on files of the real formatters and on files that break the rules.</summary>
+public class ReaderTests
+{
+    public static TheoryData<string, string> FixtureFiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var writer in Fixtures.Writers)
+            foreach (var scenario in RecordScenarios.Names) data.Add(writer, scenario);
+        return data;
+    }
+
+    public static TheoryData<string> Writers => new(Fixtures.Writers);
+
+    [Theory]
+    [MemberData(nameof(FixtureFiles))]
+    public void FormatterFilesLoadWithTheirValuesAndOrder(string writer, string scenario)
+    {
+        var result = RecordDecoder.DecodeUserData(Fixtures.Read(writer, $"userdata-{scenario}.nrbf"));
+        Assert.Equal(DecodeStatus.Ok, result.Status);
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Build(scenario)), RecordScenarios.Describe(result.Value!));
+    }
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    public void SettingsFilesLoadAndForeignRootsAreNamed(string writer)
+    {
+        var settings = RecordDecoder.DecodeSettings(Fixtures.Read(writer, "settings.nrbf"));
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Settings()), RecordScenarios.Describe(settings.Value!));
+
+        var legacy = RecordDecoder.DecodeUserData(Fixtures.Read(writer, "playerdata-legacy.nrbf"));
+        Assert.Equal(DecodeStatus.ForeignRoot, legacy.Status);
+        Assert.Contains("Quorrel.PlayerData", legacy.Detail);
+        Assert.Equal(DecodeStatus.ForeignRoot, RecordDecoder.DecodeUserData(Fixtures.Read(writer, "settings.nrbf")).Status);
+        Assert.Equal(DecodeStatus.ForeignRoot, RecordDecoder.DecodeSettings(Fixtures.Read(writer, "userdata-full.nrbf")).Status);
+    }
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    public void EveryTruncationIsUndecodable(string writer)
+    {
+        byte[] whole = Fixtures.Read(writer, "userdata-full.nrbf");
+        for (int length = 0; length < whole.Length; length++)
+        {
+            var result = RecordDecoder.DecodeUserData(whole[..length]);
+            Assert.True(result.Status == DecodeStatus.Undecodable, $"cut at {length}: {result.Status}");
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a save file at all")]
+    [InlineData("{\"_qualitySettingsIndex\":2}")]
+    [InlineData("\0\u0001\0\0\0\u00ff\u00ff\u00ff\u00ff\u0001\0\0\0\0\0\0\0\u000b")]
+    public void ForeignBytesAreUndecodable(string text)
+    {
+        byte[] bytes = text.Select(c => (byte)c).ToArray();
+        Assert.Equal(DecodeStatus.Undecodable, RecordDecoder.DecodeUserData(bytes).Status);
+        Assert.Equal(DecodeStatus.Undecodable, RecordDecoder.DecodeSettings(bytes).Status);
+    }
+
+    [Fact]
+    public void FilesOverOneMebibyteAreRefusedUnread()
+    {
+        byte[] valid = Fixtures.Read("Dotnet", "userdata-full.nrbf");
+        byte[] big = new byte[RecordDecoder.MaxFileBytes + 1];
+        valid.CopyTo(big, 0);
+        Assert.Equal(DecodeStatus.Oversized, RecordDecoder.DecodeUserData(big).Status);
+    }
+
+    public static TheoryData<string, byte[]> RuleBreakers() => new()
+    {
+        { "list size beyond its array", CraftedFiles.Love([1], (g, _) => CraftedFiles.IntList(g, [1, 2], 3)) },
+        { "negative list size", CraftedFiles.Love([1], (g, _) => CraftedFiles.IntList(g, [1], -1)) },
+        { "null favourites list", CraftedFiles.Love([1], (g, _) => g.String(null)) },
+        { "map that contains itself", CraftedFiles.Love([1], (g, map) => g.Reference(map, _ => { })) },
+        { "same key twice", CraftedFiles.Love([4, 4], (g, _) => CraftedFiles.IntList(g, [], 0)) },
+        { "null contact text", CraftedFiles.Contact(g => CraftedFiles.StringList(g, ["a", null, "c", "d"], 4, 4)) },
+        { "fifty million null slots", CraftedFiles.Contact(g => CraftedFiles.StringList(g, [], 0, 50_000_000)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleBreakers))]
+    public void RuleBreakingFilesAreUndecodable(string rule, byte[] file)
+    {
+        var result = RecordDecoder.DecodeUserData(file);
+        Assert.True(result.Status == DecodeStatus.Undecodable, $"{rule}: {result.Status}");
+    }
+
+    [Fact]
+    public void CraftedFilesThatKeepTheRulesLoad()
+    {
+        var love = RecordDecoder.DecodeUserData(CraftedFiles.Love([3, 1], (g, _) => CraftedFiles.IntList(g, [5, 6, 9, 9], 2)));
+        Assert.Equal("3[5,6,] 1[5,6,]", RecordScenarios.Describe(love.Value!).Split('\n')[2]["love: ".Length..]);
+
+        var contact = RecordDecoder.DecodeUserData(CraftedFiles.Contact(g => CraftedFiles.StringList(g, ["a", "b", "c", ""], 4, 600)));
+        Assert.Equal(["a", "b", "c", ""], contact.Value!._contact["id"]);
+    }
+}

@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Builds the Mono fixture maker with mcs and writes the Mono-shaped fixtures.
+# Needs Debian's mono-runtime and mono-mcs. Usage: make-mono-fixtures.sh [write DIR | read-userdata FILE | read-settings FILE]
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+root="$(cd "$here/../../.." && pwd)"
+out="${MONO_FIXTURE_BUILD:-$(mktemp -d)}"
+mcs -nologo -target:library -out:"$out/Assembly-CSharp.dll" "$here/../Records/Records.cs"
+mcs -nologo -r:"$out/Assembly-CSharp.dll" -out:"$out/MonoFixtureMaker.exe" \
+  "$here/MonoFixtureMaker.cs" "$root/tests/Zonkbox.Tests/Persistence/RecordScenarios.cs"
+if [ $# -eq 0 ]; then set -- write "$root/tests/Zonkbox.Tests/Fixtures/Mono"; fi
+exec mono "$out/MonoFixtureMaker.exe" "$@"
