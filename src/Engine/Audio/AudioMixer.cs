@@ -48,8 +48,16 @@ public sealed class AudioMixer
     /// <summary>Voices that produced sound in the last mix (fading tails not counted).</summary>
     public int SoundingVoices => Volatile.Read(ref _soundingVoices);
 
-    /// <summary>Players registered with this mixer.</summary>
-    public int VoiceCount => Volatile.Read(ref _voices).Length;
+    /// <summary>Live (not disposed) players on this mixer.</summary>
+    public int VoiceCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var v in Volatile.Read(ref _voices)) if (!v.Disposed) count++;
+            return count;
+        }
+    }
 
     /// <summary>How many press-to-mixed latencies have been recorded in total.</summary>
     public long LatencyCount => Volatile.Read(ref _latencyCount);
