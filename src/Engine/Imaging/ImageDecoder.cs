@@ -137,14 +137,30 @@ public static class ImageDecoder
         double k = (double)maxSide / longest;
         int w = Math.Max(1, (int)Math.Round(bitmap.Width * k));
         int h = Math.Max(1, (int)Math.Round(bitmap.Height * k));
-        var resized = new SKBitmap(bitmap.Info.WithSize(w, h));
-        if (!bitmap.ScalePixels(resized, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+
+        // Halve with bilinear sampling (a 2×2 average) while that stays above the target, then one last
+        // bilinear step of less than 2×: as sharp as a cubic filter here, without its aliasing or cost.
+        var current = bitmap;
+        while (current.Width / 2 >= w && current.Height / 2 >= h)
+        {
+            var half = Resize(current, current.Width / 2, current.Height / 2);
+            if (ReferenceEquals(half, current)) return current;
+            current = half;
+        }
+        return current.Width != w || current.Height != h ? Resize(current, w, h) : current;
+    }
+
+    // Returns the resized bitmap and disposes the input; on failure keeps the input.
+    private static SKBitmap Resize(SKBitmap source, int w, int h)
+    {
+        var resized = new SKBitmap(source.Info.WithSize(w, h));
+        if (!source.ScalePixels(resized, new SKSamplingOptions(SKFilterMode.Linear)))
         {
             resized.Dispose();
-            MediaLog.Write($"Image resize to {w}×{h} failed; keeping {bitmap.Width}×{bitmap.Height}.");
-            return bitmap;
+            MediaLog.Write($"Image resize from {source.Width}×{source.Height} to {w}×{h} failed; keeping the larger size.");
+            return source;
         }
-        bitmap.Dispose();
+        source.Dispose();
         return resized;
     }
 
