@@ -16,7 +16,17 @@ internal sealed class MainThreadQueue
 
     public int Count => _queue.Count;
 
-    public void Post(SendOrPostCallback callback, object? state) => _queue.Enqueue((callback, state));
+    /// <summary>Set by a host that sleeps on events, so work posted from another thread ends the sleep.</summary>
+    public Action? Wake { get; set; }
+
+    public void Post(SendOrPostCallback callback, object? state)
+    {
+        _queue.Enqueue((callback, state));
+        if (!IsMainThread)
+        {
+            Wake?.Invoke();
+        }
+    }
 
     /// <summary>Runs what was queued before this call; work posted meanwhile waits for the next frame.</summary>
     public void Pump()
