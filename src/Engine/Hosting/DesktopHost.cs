@@ -78,6 +78,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _presenter = new WindowPresenter(this);
         Runtime.Presenter = _presenter;
         Runtime.MainQueue.Wake = Wake;
+        Runtime.ScreenshotWriter = Screenshot;
     }
 
     public EngineRuntime Runtime { get; }

@@ -99,6 +99,23 @@ public sealed class EngineRuntime : IDisposable
 
     public bool QuitRequested => App.QuitRequested;
 
+    /// <summary>Set by the host: writes the current frame as PNG.</summary>
+    internal Func<string, bool>? ScreenshotWriter { get; set; }
+
+    /// <summary>Writes the current frame as PNG through the host (false, logged, when that fails).</summary>
+    public bool Screenshot(string path)
+    {
+        if (ScreenshotWriter == null)
+        {
+            Log.Warning($"Screenshot {path}: this host cannot take screenshots");
+            return false;
+        }
+        return ScreenshotWriter(path);
+    }
+
+    /// <summary>Runs work posted to the main thread now (hosts that wait for background work between frames).</summary>
+    internal void PumpPostedWork() => Run(MainQueue.Pump);
+
     public void AddInputSink(IInputSink sink) => _inputSinks.Add(sink);
 
     public void RemoveInputSink(IInputSink sink) => _inputSinks.Remove(sink);
@@ -273,7 +290,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
         // Going to the background is when unsaved settings are most at risk.
-        if (!e.Value)
+        if (e.Kind == AppEventKind.Focus ? !e.Value : e.Value)
         {
             Settings.Save();
         }
