@@ -88,6 +88,29 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Like <see cref="RunUntil"/>, but for conditions that wait on real background work (a worker
+    /// thread, an HTTP answer): between frames it waits up to a millisecond for work posted to the
+    /// main thread, and gives up after <paramref name="realTimeout"/> of real time.
+    /// </summary>
+    public bool RunUntilWithBackgroundWork(Func<bool> condition, TimeSpan realTimeout, double dt = DefaultFrameTime)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > realTimeout || Runtime.QuitRequested)
+            {
+                return false;
+            }
+            Step(1, dt);
+            if (!condition())
+            {
+                Runtime.MainQueue.WaitForWork(TimeSpan.FromMilliseconds(1));
+            }
+        }
+        return true;
+    }
+
     public void Inject(InputEvent e) => Runtime.EnqueueInput(e);
 
     public void SendFocus(bool focused) => Runtime.EnqueueAppEvent(AppEvent.Focus(focused));
