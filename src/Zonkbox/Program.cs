@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Logging;
 
 namespace Zonkbox;
 
@@ -11,12 +12,22 @@ public static class Program
             Console.WriteLine("Zonkbox 1");
             return 0;
         }
-        EngineOptions options = EngineOptions.Parse(args);
+        var rest = new List<string>();
+        var problems = new List<string>();
+        AppConfig config = AppArguments.Parse(args, rest, problems);
+        EngineOptions options = EngineOptions.Parse(rest);
         if (options.Headless && options.Frames == null)
         {
-            // Nothing quits the placeholder by itself; a headless run shows a couple of seconds of it.
-            options.Frames = 288;
+            // Nothing quits a headless run by itself; show the start-up and a moment of the main scene.
+            options.Frames = 432;
         }
-        return EngineHost.Run(options, PlaceholderScene.Register, PlaceholderScene.Name);
+        return EngineHost.Run(options, _ =>
+        {
+            foreach (string problem in problems)
+            {
+                Log.Warning("Command line: " + problem);
+            }
+            AppSetup.Configure(config);
+        }, SceneNames.SPLASH);
     }
 }
