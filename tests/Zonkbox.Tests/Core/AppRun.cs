@@ -10,7 +10,7 @@ internal sealed class AppRun : IDisposable
     private readonly bool _ownsFolder;
     private readonly List<(LogLevel Level, string Message)> _logs = new();
 
-    public AppRun(bool ads = false, StandInAdNetwork? network = null, string? dataDir = null, Action<string>? prepareFolder = null)
+    public AppRun(bool? ads = false, StandInAdNetwork? network = null, string? dataDir = null, Action<string>? prepareFolder = null)
     {
         _ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zonkbox-app-" + Guid.NewGuid().ToString("N"));
