@@ -13,7 +13,7 @@ public static class Mastering
     public const float Ceiling = 0.8820f;
 
     /// <summary>Beyond this much gain reduction a sound would lose its punch: accept it quieter instead.</summary>
-    public const double MaxLimitDb = 9;
+    public const double MaxLimitDb = 15;
 
     public static MasteringResult Process(float[] left, float[]? right, bool loop, double targetLufs)
     {
@@ -32,7 +32,7 @@ public static class Mastering
         var workL = new float[left.Length];
         var workR = right is null ? null : new float[right.Length];
         double gainDb = targetLufs - raw, lufs = raw, limitDb = 0;
-        for (int iter = 0; iter < 6; iter++)
+        for (int iter = 0; iter < 8; iter++)
         {
             float g = (float)Shape.Db(gainDb);
             for (int i = 0; i < left.Length; i++) workL[i] = left[i] * g;

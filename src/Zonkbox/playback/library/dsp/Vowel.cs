@@ -7,7 +7,8 @@ public readonly record struct Vowel(
     double A1, double A2, double A3, double A4)
 {
     private static Vowel Make(double f1, double f2, double f3, double f4, double a2Db, double a3Db, double a4Db) =>
-        new(f1, f2, f3, f4, 80, 100, 140, 200, 1, Shape.Db(a2Db), Shape.Db(a3Db), Shape.Db(a4Db));
+        new(f1, f2, f3, f4, 80, 100, 140, 200, 1, Shape.Db(a2Db * 0.55), Shape.Db(a3Db * 0.55), Shape.Db(a4Db * 0.55));
+    // The glottal source already falls with frequency, so the table levels are softened.
 
     // Adult female values; male voices scale them down.
     public static readonly Vowel A = Make(800, 1150, 2900, 3900, -6, -26, -34);

@@ -1,8 +1,4 @@
 namespace Zonkbox.Playback.Library.Recipes;
-internal static class GunSounds { public static void Fill(SoundBook b) { } }
-internal static class BurpSounds { public static void Fill(SoundBook b) { } }
-internal static class ScarySounds { public static void Fill(SoundBook b) { } }
-internal static class BreakingSounds { public static void Fill(SoundBook b) { } }
 internal static class PoliceSounds { public static void Fill(SoundBook b) { } }
 internal static class BellSounds { public static void Fill(SoundBook b) { } }
 internal static class MosquitoSounds { public static void Fill(SoundBook b) { } }
