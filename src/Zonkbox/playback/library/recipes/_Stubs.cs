@@ -1,7 +1,4 @@
 namespace Zonkbox.Playback.Library.Recipes;
-internal static class PoliceSounds { public static void Fill(SoundBook b) { } }
-internal static class BellSounds { public static void Fill(SoundBook b) { } }
-internal static class MosquitoSounds { public static void Fill(SoundBook b) { } }
 internal static class SkibidiSounds { public static void Fill(SoundBook b) { } public static void FillToilet(SoundBook b) { } }
 internal static class SneezeSounds { public static void FillMale(SoundBook b) { } public static void FillFemale(SoundBook b) { } }
 internal static class ExplosionSounds { public static void Fill(SoundBook b) { } }
