@@ -7,10 +7,12 @@ public sealed class CategoryEntry
 {
     private readonly Func<PathResources, string> _path;
     private readonly Func<SoundRecord> _create;
+    private readonly Action<string, Action<SoundRecord>> _register;
 
     internal CategoryEntry(int id, PrankType type, Type recordType, string pathField,
-        Func<PathResources, string> path, Func<SoundRecord> create)
+        Func<PathResources, string> path, Func<SoundRecord> create, Action<string, Action<SoundRecord>> register)
     {
+        _register = register;
         Id = id;
         Type = type;
         RecordType = recordType;
@@ -39,6 +41,12 @@ public sealed class CategoryEntry
 
     /// <summary>A new, empty record of this category's type.</summary>
     public SoundRecord CreateRecord() => _create();
+
+    /// <summary>
+    /// Registers a record of this category's own type at a resource path, filled on its first load,
+    /// so typed loads of the folder find it as well as loads of any <see cref="SoundRecord"/>.
+    /// </summary>
+    public void RegisterRecord(string path, Action<SoundRecord> fill) => _register(path, fill);
 
     public override string ToString() => $"{Id} {Type} {RecordType.Name} {DefaultPath}";
 }
@@ -89,7 +97,13 @@ public static class CategoryTable
     private static readonly CategoryEntry?[] s_byType = BuildByType();
 
     private static CategoryEntry E<T>(int id, PrankType type, string field, Func<PathResources, string> path)
-        where T : SoundRecord, new() => new(id, type, typeof(T), field, path, () => new T());
+        where T : SoundRecord, new() => new(id, type, typeof(T), field, path, () => new T(),
+            (resource, fill) => Engine.Resources.Assets.Register(resource, () =>
+            {
+                var record = new T();
+                fill(record);
+                return record;
+            }));
 
     private static CategoryEntry?[] BuildByType()
     {
