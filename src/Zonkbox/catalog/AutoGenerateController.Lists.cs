@@ -8,6 +8,9 @@ public partial class AutoGenerateController
     /// <summary>Most sounds the hot list shows.</summary>
     public const int HOT_COUNT = 10;
 
+    /// <summary>Raised with the category id each time the favourites view is asked to rebuild.</summary>
+    internal event Action<int>? LoveViewRequested;
+
     /// <summary>
     /// Gives every sound of every category a play-count entry, then ranks all sounds by count (load
     /// order among equals) and keeps the first ten as the hot list.
@@ -108,6 +111,7 @@ public partial class AutoGenerateController
         {
             if (favourites is not null && favourites.Contains(TypeSound(record))) listLove.Add(record);
         }
+        LoveViewRequested?.Invoke(idPrank);
         if (loveHolderController is { } love) love.LoveSetUp();
         else ReportMissing("love", "No favourites holder set; the favourites list is built but not shown");
     }
