@@ -1,6 +1,4 @@
 namespace Zonkbox.Playback.Library.Recipes;
-internal static class HairDryerSounds { public static void Fill(SoundBook b) { } }
-internal static class MemeSounds { public static void FillFails(SoundBook b) { } public static void FillComedy(SoundBook b) { } public static void FillSilly(SoundBook b) { } public static void FillReactions(SoundBook b) { } }
 internal static class ScissorsSounds { public static void Fill(SoundBook b) { } }
 internal static class ToolSounds { public static void Fill(SoundBook b) { } }
 internal static class FartSongSounds { public static void Fill(SoundBook b) { } }
