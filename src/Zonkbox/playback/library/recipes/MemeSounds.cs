@@ -29,7 +29,7 @@ internal static class MemeSounds
             {
                 double t = i * SoundCanvas.Dt;
                 float s = Shape.Sat((o1.Square(146) + o2.Square(155)) * 1.5f);
-                c.L[i + 960] += lp.Process(s) * Shape.Gate(t, 0.005, 0.88, 0.06) * 0.5f;
+                c.AddMono(i + 960, lp.Process(s) * Shape.Gate(t, 0.005, 0.88, 0.06) * 0.5f);
             }
         }, emoji: "❌");
         b.Add("Slide Whistle Down", 1.4, c =>
@@ -49,7 +49,7 @@ internal static class MemeSounds
                 double sp = Math.Abs(Math.Sin(2 * Math.PI * (t < 0.25 ? 3 : 5) * t)) * (t < 0.25 ? 1.6 : 1);
                 if ((i & 31) == 0) bp.SetBandPass(300 + 2500 * sp, 2);
                 float s = bp.Process(rng.Bipolar()) * 2f + o.Saw(200 + 800 * sp) * 0.3f;
-                c.L[i + 480] += s * (float)(Math.Min(1, sp * 2) * Shape.Gate(t, 0.005, 0.7, 0.08));
+                c.AddMono(i + 480, s * (float)(Math.Min(1, sp * 2) * Shape.Gate(t, 0.005, 0.7, 0.08)));
             }
         }, emoji: "💿");
         b.Add("Crickets", 3.2, c =>
@@ -182,7 +182,7 @@ internal static class MemeSounds
                 double t = i * SoundCanvas.Dt;
                 double f = Shape.ExpLerp(220, 4200, t / 0.2);
                 if ((i & 31) == 0) bp.SetBandPass(f * 1.5, 1.5);
-                c.L[i + 960] += (float)((o.Sine(f) * 0.6 + bp.Process(rng.Bipolar()) * 0.8) * Shape.Gate(t, 0.01, 0.17, 0.04));
+                c.AddMono(i + 960, (float)((o.Sine(f) * 0.6 + bp.Process(rng.Bipolar()) * 0.8) * Shape.Gate(t, 0.01, 0.17, 0.04)));
             }
         }, emoji: "⚡");
         b.Add("Kazoo Fanfare", 2.4, c =>
@@ -229,7 +229,7 @@ internal static class MemeSounds
                 double lfo = 0.5 - 0.5 * Math.Cos(2 * Math.PI * rate * t);
                 if ((i & 31) == 0) lp.SetLowPass(150 + 1800 * lfo, 5);
                 float s = o1.Saw(55) + o2.Saw(55.4);
-                c.L[i + 960] += Shape.Sat(lp.Process(s * 0.5f) * 2f) * Shape.Gate(t, 0.01, 1.9, 0.08);
+                c.AddMono(i + 960, Shape.Sat(lp.Process(s * 0.5f) * 2f) * Shape.Gate(t, 0.01, 1.9, 0.08));
             }
         }, emoji: "🔊");
         b.Add("Squeaky Toy", 1.3, c =>

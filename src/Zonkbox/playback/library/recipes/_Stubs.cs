@@ -1,6 +1,4 @@
 namespace Zonkbox.Playback.Library.Recipes;
-internal static class ScissorsSounds { public static void Fill(SoundBook b) { } }
-internal static class ToolSounds { public static void Fill(SoundBook b) { } }
 internal static class FartSongSounds { public static void Fill(SoundBook b) { } }
 internal static class AnimeSounds { public static void Fill(SoundBook b) { } }
 internal static class SnoringSounds { public static void Fill(SoundBook b) { } }
