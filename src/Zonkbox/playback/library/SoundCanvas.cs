@@ -62,5 +62,8 @@ public sealed class SoundCanvas
         if (R is not null) R[frame] += r;
     }
 
+    /// <summary>Adds one centred sample, dropped past the end of a one-shot, wrapped in a loop.</summary>
+    public void AddMono(int frame, float v) => Add(frame, v, v);
+
     public float[] NewBuffer(double seconds) => new float[Math.Max(1, Samples(seconds))];
 }

@@ -65,15 +65,16 @@ public static class Drums
         var bp = Biquad.BandPass(7000, 1.2);
         var hp = Biquad.HighPass(5000, 0.7);
         var nhp = Biquad.HighPass(6000, 0.7);
+        var top = Biquad.LowPass(11000, 0.7);
         for (int i = 0; i < len; i++)
         {
             double t = i * SoundCanvas.Dt;
             double sq = 0;
             for (int k = 0; k < 6; k++) sq += osc[k].Square(freqs[k] * 1.0);
             double metal = hp.Process(bp.Process((float)(sq / 6)));
-            double wash = nhp.Process(rng.Bipolar()) * 0.35;
+            double wash = nhp.Process(rng.Bipolar()) * 0.18;
             double env = Math.Exp(-6.9 * t / decay) * Math.Min(1, t / 0.0015);
-            Put(dst, start + i, (float)(gain * (metal * 2.5 + wash) * env), wrap);
+            Put(dst, start + i, (float)(gain * top.Process((float)((metal * 2.5 + wash) * env))), wrap);
         }
     }
 

@@ -1,14 +1,4 @@
 namespace Zonkbox.Playback.Library.Recipes;
-internal static class SkibidiSounds { public static void Fill(SoundBook b) { } public static void FillToilet(SoundBook b) { } }
-internal static class SneezeSounds { public static void FillMale(SoundBook b) { } public static void FillFemale(SoundBook b) { } }
-internal static class ExplosionSounds { public static void Fill(SoundBook b) { } }
-internal static class AnimalSounds { public static void Fill(SoundBook b) { } }
-internal static class HairDryerSounds { public static void Fill(SoundBook b) { } }
-internal static class MemeSounds { public static void FillFails(SoundBook b) { } public static void FillComedy(SoundBook b) { } public static void FillSilly(SoundBook b) { } public static void FillReactions(SoundBook b) { } }
-internal static class ScissorsSounds { public static void Fill(SoundBook b) { } }
-internal static class FlushSounds { public static void Fill(SoundBook b) { } }
-internal static class ToolSounds { public static void Fill(SoundBook b) { } }
-internal static class CoughSounds { public static void Fill(SoundBook b) { } }
 internal static class FartSongSounds { public static void Fill(SoundBook b) { } }
 internal static class AnimeSounds { public static void Fill(SoundBook b) { } }
 internal static class SnoringSounds { public static void Fill(SoundBook b) { } }
