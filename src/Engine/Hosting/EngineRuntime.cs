@@ -8,6 +8,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
+using Engine.Tweening;
 
 namespace Engine.Hosting;
 
@@ -53,6 +54,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneRuntime(World);
         InputState = new InputState();
         Resources = new ResourceStore();
+        Tweens = new TweenManager();
 
         AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
         bool writable = PrepareDataFolder(paths);
@@ -84,6 +86,7 @@ public sealed class EngineRuntime : IDisposable
     internal SceneRuntime Scenes { get; }
     internal InputState InputState { get; }
     internal ResourceStore Resources { get; }
+    internal TweenManager Tweens { get; }
     internal SettingsStore Settings { get; }
     internal AppState App { get; }
     internal IFramePresenter? Presenter { get; set; }
@@ -95,6 +98,23 @@ public sealed class EngineRuntime : IDisposable
     public bool LastFrameDrew { get; private set; }
 
     public bool QuitRequested => App.QuitRequested;
+
+    /// <summary>Set by the host: writes the current frame as PNG.</summary>
+    internal Func<string, bool>? ScreenshotWriter { get; set; }
+
+    /// <summary>Writes the current frame as PNG through the host (false, logged, when that fails).</summary>
+    public bool Screenshot(string path)
+    {
+        if (ScreenshotWriter == null)
+        {
+            Log.Warning($"Screenshot {path}: this host cannot take screenshots");
+            return false;
+        }
+        return ScreenshotWriter(path);
+    }
+
+    /// <summary>Runs work posted to the main thread now (hosts that wait for background work between frames).</summary>
+    internal void PumpPostedWork() => Run(MainQueue.Pump);
 
     public void AddInputSink(IInputSink sink) => _inputSinks.Add(sink);
 
@@ -117,7 +137,7 @@ public sealed class EngineRuntime : IDisposable
     /// work, or components with per-frame callbacks. The desktop host sleeps longer when false.
     /// </summary>
     public bool HasScheduledWork =>
-        Routines.RunningCount > 0 || Timers.Count > 0 || Scenes.PendingCount > 0 || MainQueue.Count > 0 ||
+        Tweens.ActiveCount > 0 || Routines.RunningCount > 0 || Timers.Count > 0 || Scenes.PendingCount > 0 || MainQueue.Count > 0 ||
         World.UpdateList.LiveCount > 0 || World.FixedList.LiveCount > 0 || World.LateList.LiveCount > 0 ||
         !_events.IsEmpty;
 
@@ -212,9 +232,7 @@ public sealed class EngineRuntime : IDisposable
         Settings.Tick(Time.RealtimeSinceStartup);
     }
 
-    private void AdvanceTweens()
-    {
-    }
+    private void AdvanceTweens() => Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     private void DispatchEvents()
     {
@@ -272,7 +290,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
         // Going to the background is when unsaved settings are most at risk.
-        if (!e.Value)
+        if (e.Kind == AppEventKind.Focus ? !e.Value : e.Value)
         {
             Settings.Save();
         }
@@ -281,7 +299,7 @@ public sealed class EngineRuntime : IDisposable
     private void Draw()
     {
         LastFrameDrew = false;
-        if (Renderer != null && Presenter != null && WantsRedraw)
+        if (Renderer != null && Presenter != null && Presenter.CanPresent && WantsRedraw)
         {
             try
             {
@@ -293,7 +311,7 @@ public sealed class EngineRuntime : IDisposable
                 Log.Error("Exception while drawing the frame", e);
             }
         }
-        if (LastFrameDrew || Presenter == null || Renderer == null)
+        if (LastFrameDrew || Presenter == null || Renderer == null || !Presenter.CanPresent)
         {
             Redraw.Clear();
         }
@@ -331,6 +349,7 @@ public sealed class EngineRuntime : IDisposable
             World.DestroySceneNow(World.ActiveScene);
             World.DestroySceneNow(World.SurvivorScene);
             Timers.CancelAll();
+            Tweens.Clear();
             MainQueue.Pump();
             foreach (IFrameService s in _services)
             {

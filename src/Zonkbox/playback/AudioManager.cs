@@ -1,19 +1,183 @@
+using Engine.Audio;
 using Engine.Core;
+using EngineLog = Engine.Logging.Log;
 
 namespace Zonkbox;
 
-/// <summary>Owns every playable sound: a table of named entries, one player each.</summary>
+/// <summary>
+/// Owns every playable sound: a table of named entries, one player each, so different entries can
+/// sound together and one entry sounds once at a time. Lookups find the first entry with the name;
+/// an unknown name is never an error.
+/// </summary>
 public class AudioManager : Component
 {
-    public static AudioManager? Instance { get; private set; }
+    private static AudioManager? s_instance;
 
-    public void PlaySFX(string name, float volumeScale) { }
+    /// <summary>The registered audio manager; one whose object was destroyed counts as absent.</summary>
+    public static AudioManager? Instance => IsAlive(s_instance) ? s_instance : null;
 
-    public void PlayLoopSFX(string name, float volumeScale) { }
+    /// <summary>The entry table (a scene value). For duplicate names the first entry wins.</summary>
+    public Sound[] sounds = [];
 
-    public bool CheckPlaying(string name) => false;
+    /// <summary>Where the players mix (a scene value); without one the entries play unheard.</summary>
+    public AudioMixer? mixer;
 
-    public void PauseLoopSFX(string name) { }
+    private float m_MusicVolume;
+    private float m_SoundFXVolume;
+    private readonly Dictionary<string, Sound> _byName = new(StringComparer.Ordinal);
+    private bool _created;
+    private bool _started;
 
-    public void Stop(string name) { }
+    public float musicVolume
+    {
+        get => m_MusicVolume;
+        set
+        {
+            m_MusicVolume = value;
+            SetLevel(Sound.Type.MUSIC, value);
+        }
+    }
+
+    public float soundVolume
+    {
+        get => m_SoundFXVolume;
+        set
+        {
+            m_SoundFXVolume = value;
+            SetLevel(Sound.Type.EFFECT, value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !ReferenceEquals(Instance, this))
+        {
+            // The first audio manager wins.
+            Destroy(gameObject);
+            return;
+        }
+        s_instance = this;
+        if (mixer is null)
+        {
+            EngineLog.Warning("AudioManager has no mixer; sounds play in time but are not heard");
+            mixer = new AudioMixer();
+        }
+        _created = true;
+        CreatePlayers(sounds);
+        IndexNames();
+    }
+
+    protected override void Start()
+    {
+        _started = true;
+        RenameEffects(sounds);
+        IndexNames();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_created) return;
+        foreach (var s in sounds)
+        {
+            s.source?.Dispose();
+            s.source = null;
+        }
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    /// <summary>
+    /// Appends entries to the table. Before creation this is the same as setting them in the scene;
+    /// afterwards their players are made (and effect names rewritten) at once.
+    /// </summary>
+    public void AddSounds(IReadOnlyList<Sound> added)
+    {
+        ArgumentNullException.ThrowIfNull(added);
+        if (added.Count == 0) return;
+        sounds = [.. sounds, .. added];
+        if (!_created) return;
+        CreatePlayers(added);
+        if (_started) RenameEffects(added);
+        IndexNames();
+    }
+
+    /// <summary>Plays the entry once from the start at this level, unless it is already sounding.</summary>
+    public void PlaySFX(string name, float volumeScale) => StartEntry(name, volumeScale, loop: false);
+
+    /// <summary>Plays the entry in a loop from the start at this level, unless it is already sounding.</summary>
+    public void PlayLoopSFX(string name, float volumeScale) => StartEntry(name, volumeScale, loop: true);
+
+    public bool CheckPlaying(string name) => Find(name)?.source?.IsPlaying ?? false;
+
+    public void PauseLoopSFX(string name) => Find(name)?.source?.Pause();
+
+    public void Stop(string name)
+    {
+        if (Find(name)?.source is { IsPlaying: true } source) source.Stop();
+    }
+
+    /// <summary>Stops every other music entry, then plays this one.</summary>
+    public void ChangeMainTheme(string name)
+    {
+        foreach (var s in sounds)
+        {
+            if (s.type == Sound.Type.MUSIC && !string.Equals(s.name, name, StringComparison.Ordinal))
+                s.source?.Stop();
+        }
+        PlaySFX(name, 1f);
+    }
+
+    /// <summary>Sets every effect entry to this level, including those sounding now.</summary>
+    public void ChangeVolume(float value) => SetLevel(Sound.Type.EFFECT, value);
+
+    /// <summary>The entry with this exact name, or null.</summary>
+    public Sound? Find(string? name)
+    {
+        if (name is null) return null;
+        if (!_created) return sounds.FirstOrDefault(s => string.Equals(s.name, name, StringComparison.Ordinal));
+        return _byName.GetValueOrDefault(name);
+    }
+
+    private void StartEntry(string name, float volumeScale, bool loop)
+    {
+        if (Find(name)?.source is not { } source || source.IsPlaying) return;
+        source.Volume = volumeScale;
+        source.Loop = loop;
+        source.Play();
+    }
+
+    private void SetLevel(Sound.Type type, float value)
+    {
+        foreach (var s in sounds)
+        {
+            if (s.type == type && s.source is not null) s.source.Volume = value;
+        }
+    }
+
+    private void CreatePlayers(IEnumerable<Sound> entries)
+    {
+        foreach (var s in entries)
+        {
+            var player = new AudioPlayer(mixer!, s.clip) { Volume = s.volume, Loop = s.isLoop };
+            if (s.pitch != 1f) player.Pitch = s.pitch;
+            s.source = player;
+        }
+    }
+
+    // An effect entry answers to its clip's name with blanks as underscores, whatever it was called.
+    private static void RenameEffects(IEnumerable<Sound> entries)
+    {
+        foreach (var s in entries)
+        {
+            if (s.type == Sound.Type.EFFECT && s.clip is not null) s.name = s.clip.Name.Replace(' ', '_');
+        }
+    }
+
+    private void IndexNames()
+    {
+        _byName.Clear();
+        foreach (var s in sounds)
+        {
+            if (s.name is not null) _byName.TryAdd(s.name, s);
+        }
+    }
 }

@@ -1,0 +1,11 @@
+namespace Zonkbox;
+
+/// <summary>One entry of the category grid's list.</summary>
+[Serializable]
+public class Prank
+{
+    public PrankSoundScriptable? prankSound;
+
+    /// <summary>A copy of the category's name, kept for whoever edits the list; not read at run time.</summary>
+    public string namePrank = "";
+}

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Zonkbox.Playback.Library;
+
+/// <summary>
+/// Prints the library as tab-separated lines: catalog category id (1..28, or "ringtone"), sound id,
+/// display name, audio entry name, duration in seconds, peak dBFS and loudness LUFS.
+/// </summary>
+public static class CatalogPrinter
+{
+    public const string RingtoneCategory = "ringtone";
+
+    public static void Print(TextWriter writer) => Print(writer, SoundLibrary.RenderAll());
+
+    public static void Print(TextWriter writer, RenderedLibrary library)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var s in library.Sounds)
+        {
+            var d = s.Definition;
+            string cat = d.IsRingtone ? RingtoneCategory : SoundCategories.CatalogId(d.Category).ToString(inv);
+            writer.WriteLine(string.Join('\t', cat, d.Position.ToString(inv), d.DisplayName, d.EntryName,
+                s.Seconds.ToString("0.000", inv), s.PeakDbfs.ToString("0.00", inv), s.Lufs.ToString("0.00", inv)));
+        }
+    }
+}

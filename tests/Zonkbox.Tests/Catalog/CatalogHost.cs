@@ -1,0 +1,71 @@
+using System.Reflection;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+
+namespace Zonkbox.Tests.Catalog;
+
+/// <summary>A headless engine on a fresh data folder with the log captured and the per-run counters at 0.</summary>
+internal sealed class CatalogHost : IDisposable
+{
+    public CatalogHost(bool online = true)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "zonkbox-catalog-" + Guid.NewGuid().ToString("N"));
+        Log.WriteToStderr = false;
+        Log.MessageLogged += OnLog;
+        Online = online;
+        Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, NetworkProbe = () => Online });
+        Host.Start();
+        AutoGenerateController.ResetRunState();
+        SetGameManager(null);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string DataDir { get; }
+
+    public bool Online { get; set; }
+
+    public List<(LogLevel Level, string Message)> Logs { get; } = new();
+
+    public IEnumerable<string> Messages(LogLevel level)
+    {
+        lock (Logs) return Logs.Where(l => l.Level == level).Select(l => l.Message).ToList();
+    }
+
+    /// <summary>A game manager holding <paramref name="data"/>, registered as the live one.</summary>
+    public GameManager AddGameManager(UserData data, bool showAds = false)
+    {
+        var gm = new GameObject("gameManager").AddComponent<GameManager>(g => g._isShowAds = showAds);
+        gm.userData = data;
+        // Until the game manager registers itself on creation, tests register it by hand.
+        if (!ReferenceEquals(GameManager.Instance, gm)) SetGameManager(gm);
+        return gm;
+    }
+
+    // A manager left registered by an earlier test must not leak its user record into this one.
+    private static void SetGameManager(GameManager? gm)
+    {
+        var property = typeof(GameManager).GetProperty(nameof(GameManager.Instance), BindingFlags.Public | BindingFlags.Static);
+        if (property?.SetMethod is not null && !ReferenceEquals(property.GetValue(null), gm)) property.SetValue(null, gm);
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        lock (Logs) Logs.Add((level, message));
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.MessageLogged -= OnLog;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a leftover temp folder is harmless
+        }
+    }
+}
