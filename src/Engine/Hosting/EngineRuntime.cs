@@ -243,18 +243,22 @@ public sealed class EngineRuntime : IDisposable
                 SendAppEvent(app);
                 continue;
             }
-            var input = (InputEvent)e;
-            InputState.Apply(input);
-            foreach (IInputSink sink in _inputSinks.ToArray())
+            Dispatch((InputEvent)e);
+        }
+    }
+
+    private void Dispatch(InputEvent input)
+    {
+        InputState.Apply(input);
+        foreach (IInputSink sink in _inputSinks.ToArray())
+        {
+            try
             {
-                try
-                {
-                    sink.Dispatch(input);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
-                }
+                sink.Dispatch(input);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
             }
         }
     }
@@ -270,6 +274,11 @@ public sealed class EngineRuntime : IDisposable
             App.IsFocused = e.Value;
             if (!e.Value)
             {
+                // The system will not report a release that happens elsewhere: end a held press here.
+                if (InputState.PointerHeld)
+                {
+                    Dispatch(new PointerEvent(PointerPhase.Cancel, InputState.PointerPosition, 0, PointerButton.None));
+                }
                 InputState.ReleaseAll();
             }
             foreach (Component c in World.ActiveComponents())
