@@ -404,12 +404,21 @@ public sealed class EngineRuntime : IDisposable
             string probe = Path.Combine(paths.DataPath, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
-            return true;
         }
         catch (Exception e)
         {
             Log.Error($"The data folder {paths.DataPath} cannot be written ({e.Message}); this run keeps settings and data in memory only");
             return false;
         }
+        try
+        {
+            Directory.CreateDirectory(paths.CachePath);
+            Directory.CreateDirectory(paths.TemporaryCachePath);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The cache folder {paths.CachePath} cannot be created ({e.Message})");
+        }
+        return true;
     }
 }
