@@ -1,0 +1,62 @@
+using SkiaSharp;
+
+namespace Engine.Imaging;
+
+/// <summary>A picture ready to draw: an immutable raster image with optional 9-slice borders.</summary>
+public sealed class Sprite : IDisposable
+{
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    private SKPaint? _paint;
+    private bool _disposed;
+
+    public Sprite(SKImage image, SpriteBorder border = default, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        bool fits = border.Left >= 0 && border.Top >= 0 && border.Right >= 0 && border.Bottom >= 0
+            && border.Left + border.Right < image.Width && border.Top + border.Bottom < image.Height;
+        if (!border.IsEmpty && !fits)
+            throw new ArgumentException($"Border {border} does not fit a {image.Width}×{image.Height} sprite.", nameof(border));
+        Image = image;
+        Border = border;
+        Name = name;
+    }
+
+    public SKImage Image { get; }
+    public int Width => Image.Width;
+    public int Height => Image.Height;
+    public SKSizeI Size => new(Image.Width, Image.Height);
+    public SpriteBorder Border { get; }
+    public string? Name { get; }
+
+    /// <summary>Owned by a cache and handed to many users: disposing it does nothing.</summary>
+    public bool IsShared { get; private init; }
+
+    internal Sprite AsShared() => new(Image, Border, Name) { IsShared = true };
+
+    /// <summary>Draws into <paramref name="dest"/>, stretching by the 9-slice borders when the sprite has them.</summary>
+    public void Draw(SKCanvas canvas, SKRect dest, float opacity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (opacity <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        _paint ??= new SKPaint { IsAntialias = true };
+        _paint.Color = SKColors.White.WithAlpha((byte)MathF.Round(255 * Math.Min(1f, opacity)));
+        if (Border.IsEmpty)
+        {
+            canvas.DrawImage(Image, dest, Sampling, _paint);
+        }
+        else
+        {
+            var center = new SKRectI(Border.Left, Border.Top, Width - Border.Right, Height - Border.Bottom);
+            canvas.DrawImageNinePatch(Image, center, dest, SKFilterMode.Linear, _paint);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed || IsShared) return;
+        _disposed = true;
+        _paint?.Dispose();
+        Image.Dispose();
+    }
+}
