@@ -33,14 +33,31 @@ public sealed class TextLayoutBench : IBenchmark
         using var surface = SKSurface.Create(new SKImageInfo(1080, 1920));
         var canvas = surface.Canvas;
 
-        // Very first pass: fonts, shapers and the per-character cache are empty.
+        // Opening the faces and their shapers, which a host can do at start-up or on a worker thread.
         var sw = Stopwatch.StartNew();
+        fonts.Preload();
+        double preloadMs = sw.Elapsed.TotalMilliseconds;
+
+        // First pass: the per-character cache is empty.
+        sw.Restart();
         for (int i = 0; i < labels.Length; i++)
         {
             labels[i].Update(Text(i, 0), styles[i % 2], 480, 120);
             _ = labels[i].Size;
         }
         double firstMs = sw.Elapsed.TotalMilliseconds;
+
+        // Warm the JIT (tiered compilation) so the figures show steady-state code, as in a running app.
+        var warm = Stopwatch.StartNew();
+        for (int round = 1; warm.ElapsedMilliseconds < 1500; round++)
+        {
+            for (int i = 0; i < labels.Length; i++)
+            {
+                labels[i].Update(Text(i, -round), styles[i % 2], 480, 120);
+                _ = labels[i].Size;
+            }
+        }
+        int warmLayouts = labels.Sum(l => l.LayoutCount);
 
         // Cold layout with warm font caches: every label's text changes.
         var cold = new List<double>();
@@ -82,13 +99,14 @@ public sealed class TextLayoutBench : IBenchmark
             draw.Add(sw.Elapsed.TotalMilliseconds);
         }
 
-        int layouts = labels.Sum(l => l.LayoutCount);
-        Console.WriteLine($"first layout of 40 labels (empty font caches): {firstMs,8:F3} ms");
+        int layouts = labels.Sum(l => l.LayoutCount) - warmLayouts;
+        Console.WriteLine($"font preload (faces, shapers):  {preloadMs,8:F3} ms");
+        Console.WriteLine($"first layout of 40 labels:      {firstMs,8:F3} ms");
         Console.WriteLine($"cold layout of 40 labels:   median {Median(cold),8:F3} ms   p95 {P95(cold),8:F3} ms");
         Console.WriteLine($"cached layout of 40 labels: median {Median(cached),8:F3} ms   p95 {P95(cached),8:F3} ms");
         Console.WriteLine($"first draw (builds blobs):  {firstDrawMs,8:F3} ms");
         Console.WriteLine($"draw of 40 labels:          median {Median(draw),8:F3} ms   p95 {P95(draw),8:F3} ms");
-        Console.WriteLine($"layouts run: {layouts} (expected {40 * (rounds + 1)})");
+        Console.WriteLine($"layouts run after warm-up: {layouts} (expected {40 * rounds}: setting equal values must not lay out again)");
         foreach (var l in labels) l.Dispose();
     }
 

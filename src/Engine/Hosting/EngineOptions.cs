@@ -25,6 +25,9 @@ public sealed class EngineOptions
     /// <summary>--screenshot FILE: write a PNG of the last frame at exit.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>--video-driver NAME: SDL video driver for the desktop host (e.g. "offscreen"); null: SDL's choice.</summary>
+    public string? VideoDriver { get; set; }
+
     public string Title { get; set; } = "Zonkbox";
 
     public string PackageId { get; set; } = "com.zonkbox.prank";
@@ -100,6 +103,9 @@ public sealed class EngineOptions
                             o.Problems.Add($"--size expects WIDTHxHEIGHT, not \"{s}\"");
                         }
                     }
+                    break;
+                case "--video-driver":
+                    o.VideoDriver = Next() ?? o.VideoDriver;
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Next() ?? o.ScreenshotPath;

@@ -8,6 +8,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
+using Engine.Tweening;
 
 namespace Engine.Hosting;
 
@@ -38,30 +39,40 @@ public sealed class EngineRuntime : IDisposable
         Clock = clock;
         IsHeadless = headless;
         _current = this;
-        Redraw.Reset();
-        foreach (string problem in options.Problems)
+        try
         {
-            Log.Warning($"Command line: {problem}");
+            Redraw.Reset();
+            foreach (string problem in options.Problems)
+            {
+                Log.Warning($"Command line: {problem}");
+            }
+
+            Time = new TimeState(Clock);
+            World = new ObjectWorld(this);
+            Routines = new RoutineScheduler(Time);
+            Timers = new FrameTimers(Time);
+            MainQueue = new MainThreadQueue(Environment.CurrentManagedThreadId);
+            _syncContext = new EngineSynchronizationContext(MainQueue);
+            Scenes = new SceneRuntime(World);
+            InputState = new InputState();
+            Resources = new ResourceStore();
+            Tweens = new TweenManager();
+
+            AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
+            bool writable = PrepareDataFolder(paths);
+            Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null);
+            Settings = new SettingsStore(writable ? paths.DataPath : null);
+            Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
+            App = new AppState(paths, writable, options.PackageId, options.VersionCode,
+                SystemLanguage.FromEnvironment(options.GetEnvironment),
+                new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
         }
-
-        Time = new TimeState(clock);
-        World = new ObjectWorld(this);
-        Routines = new RoutineScheduler(Time);
-        Timers = new FrameTimers(Time);
-        MainQueue = new MainThreadQueue(Environment.CurrentManagedThreadId);
-        _syncContext = new EngineSynchronizationContext(MainQueue);
-        Scenes = new SceneRuntime(World);
-        InputState = new InputState();
-        Resources = new ResourceStore();
-
-        AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
-        bool writable = PrepareDataFolder(paths);
-        Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null);
-        Settings = new SettingsStore(writable ? paths.DataPath : null);
-        Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
-        App = new AppState(paths, writable, options.PackageId, options.VersionCode,
-            SystemLanguage.FromEnvironment(options.GetEnvironment),
-            new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
+        catch
+        {
+            // A half-built runtime must not block the next one.
+            _current = null;
+            throw;
+        }
     }
 
     /// <summary>The running engine, or null between runs.</summary>
@@ -76,16 +87,17 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsHeadless { get; }
 
-    internal TimeState Time { get; }
-    internal ObjectWorld World { get; }
-    internal RoutineScheduler Routines { get; }
-    internal FrameTimers Timers { get; }
-    internal MainThreadQueue MainQueue { get; }
-    internal SceneRuntime Scenes { get; }
-    internal InputState InputState { get; }
-    internal ResourceStore Resources { get; }
-    internal SettingsStore Settings { get; }
-    internal AppState App { get; }
+    internal readonly TimeState Time;
+    internal readonly ObjectWorld World;
+    internal readonly RoutineScheduler Routines;
+    internal readonly FrameTimers Timers;
+    internal readonly MainThreadQueue MainQueue;
+    internal readonly SceneRuntime Scenes;
+    internal readonly InputState InputState;
+    internal readonly ResourceStore Resources;
+    internal readonly TweenManager Tweens;
+    internal readonly SettingsStore Settings;
+    internal readonly AppState App;
     internal IFramePresenter? Presenter { get; set; }
 
     /// <summary>Draws the frame; null draws nothing.</summary>
@@ -95,6 +107,23 @@ public sealed class EngineRuntime : IDisposable
     public bool LastFrameDrew { get; private set; }
 
     public bool QuitRequested => App.QuitRequested;
+
+    /// <summary>Set by the host: writes the current frame as PNG.</summary>
+    internal Func<string, bool>? ScreenshotWriter { get; set; }
+
+    /// <summary>Writes the current frame as PNG through the host (false, logged, when that fails).</summary>
+    public bool Screenshot(string path)
+    {
+        if (ScreenshotWriter == null)
+        {
+            Log.Warning($"Screenshot {path}: this host cannot take screenshots");
+            return false;
+        }
+        return ScreenshotWriter(path);
+    }
+
+    /// <summary>Runs work posted to the main thread now (hosts that wait for background work between frames).</summary>
+    internal void PumpPostedWork() => Run(MainQueue.Pump);
 
     public void AddInputSink(IInputSink sink) => _inputSinks.Add(sink);
 
@@ -117,7 +146,7 @@ public sealed class EngineRuntime : IDisposable
     /// work, or components with per-frame callbacks. The desktop host sleeps longer when false.
     /// </summary>
     public bool HasScheduledWork =>
-        Routines.RunningCount > 0 || Timers.Count > 0 || Scenes.PendingCount > 0 || MainQueue.Count > 0 ||
+        Tweens.ActiveCount > 0 || Routines.RunningCount > 0 || Timers.Count > 0 || Scenes.PendingCount > 0 || MainQueue.Count > 0 ||
         World.UpdateList.LiveCount > 0 || World.FixedList.LiveCount > 0 || World.LateList.LiveCount > 0 ||
         !_events.IsEmpty;
 
@@ -212,9 +241,7 @@ public sealed class EngineRuntime : IDisposable
         Settings.Tick(Time.RealtimeSinceStartup);
     }
 
-    private void AdvanceTweens()
-    {
-    }
+    private void AdvanceTweens() => Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     private void DispatchEvents()
     {
@@ -225,18 +252,22 @@ public sealed class EngineRuntime : IDisposable
                 SendAppEvent(app);
                 continue;
             }
-            var input = (InputEvent)e;
-            InputState.Apply(input);
-            foreach (IInputSink sink in _inputSinks.ToArray())
+            Dispatch((InputEvent)e);
+        }
+    }
+
+    private void Dispatch(InputEvent input)
+    {
+        InputState.Apply(input);
+        foreach (IInputSink sink in _inputSinks.ToArray())
+        {
+            try
             {
-                try
-                {
-                    sink.Dispatch(input);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
-                }
+                sink.Dispatch(input);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
             }
         }
     }
@@ -252,6 +283,11 @@ public sealed class EngineRuntime : IDisposable
             App.IsFocused = e.Value;
             if (!e.Value)
             {
+                // The system will not report a release that happens elsewhere: end a held press here.
+                if (InputState.PointerHeld)
+                {
+                    Dispatch(new PointerEvent(PointerPhase.Cancel, InputState.PointerPosition, 0, PointerButton.None));
+                }
                 InputState.ReleaseAll();
             }
             foreach (Component c in World.ActiveComponents())
@@ -272,7 +308,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
         // Going to the background is when unsaved settings are most at risk.
-        if (!e.Value)
+        if (e.Kind == AppEventKind.Focus ? !e.Value : e.Value)
         {
             Settings.Save();
         }
@@ -281,7 +317,7 @@ public sealed class EngineRuntime : IDisposable
     private void Draw()
     {
         LastFrameDrew = false;
-        if (Renderer != null && Presenter != null && WantsRedraw)
+        if (Renderer != null && Presenter != null && Presenter.CanPresent && WantsRedraw)
         {
             try
             {
@@ -293,7 +329,7 @@ public sealed class EngineRuntime : IDisposable
                 Log.Error("Exception while drawing the frame", e);
             }
         }
-        if (LastFrameDrew || Presenter == null || Renderer == null)
+        if (LastFrameDrew || Presenter == null || Renderer == null || !Presenter.CanPresent)
         {
             Redraw.Clear();
         }
@@ -331,6 +367,7 @@ public sealed class EngineRuntime : IDisposable
             World.DestroySceneNow(World.ActiveScene);
             World.DestroySceneNow(World.SurvivorScene);
             Timers.CancelAll();
+            Tweens.Clear();
             MainQueue.Pump();
             foreach (IFrameService s in _services)
             {
@@ -367,12 +404,21 @@ public sealed class EngineRuntime : IDisposable
             string probe = Path.Combine(paths.DataPath, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
-            return true;
         }
         catch (Exception e)
         {
             Log.Error($"The data folder {paths.DataPath} cannot be written ({e.Message}); this run keeps settings and data in memory only");
             return false;
         }
+        try
+        {
+            Directory.CreateDirectory(paths.CachePath);
+            Directory.CreateDirectory(paths.TemporaryCachePath);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The cache folder {paths.CachePath} cannot be created ({e.Message})");
+        }
+        return true;
     }
 }

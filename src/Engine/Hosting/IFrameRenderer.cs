@@ -42,5 +42,8 @@ internal interface IFramePresenter
     /// <summary>True when the surface needs a full draw whatever changed (new or resized).</summary>
     bool SurfaceInvalid { get; }
 
+    /// <summary>False while nothing can be seen (a minimised window): the draw is skipped.</summary>
+    bool CanPresent => true;
+
     void Present(IFrameRenderer renderer);
 }

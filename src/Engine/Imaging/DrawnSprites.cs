@@ -20,14 +20,17 @@ public sealed class DrawnSprites
 
     public int Count => _cache.Count;
 
-    /// <summary>The sprite for a key at a size, drawing it on first use. The key must identify the drawing.</summary>
+    /// <summary>
+    /// The sprite for a key at a size, drawing it on first use. The key must identify the drawing. The
+    /// sprite is shared (<see cref="Sprite.IsShared"/>): callers may keep it but disposing it does nothing.
+    /// </summary>
     public Sprite Get(string key, int width, int height, Action<SKCanvas, SKRect> draw)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(draw);
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
-        return _cache.GetOrAdd((key, width, height), k => Render(k.Width, k.Height, draw, k.Key));
+        return _cache.GetOrAdd((key, width, height), k => Render(k.Width, k.Height, draw, k.Key).AsShared());
     }
 
     /// <summary>Renders a drawing into a new sprite (not cached). A drawing that throws leaves the sprite blank.</summary>

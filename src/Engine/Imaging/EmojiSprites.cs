@@ -11,13 +11,13 @@ public static class EmojiSprites
 {
     private static readonly LruCache<(FontProvider Fonts, string Emoji, int Size), Sprite?> Cache = new(512);
 
-    /// <summary>The cached sprite of an emoji at a size, or null when it cannot be drawn in colour.</summary>
+    /// <summary>The cached, shared sprite of an emoji at a size, or null when it cannot be drawn in colour.</summary>
     public static Sprite? Get(string emoji, int size, FontProvider? fonts = null)
     {
         ArgumentNullException.ThrowIfNull(emoji);
         fonts ??= FontProvider.Default;
         size = Math.Clamp(size, 1, DrawnSprites.MaxSide);
-        return Cache.GetOrAdd((fonts, emoji, size), k => Render(k.Emoji, k.Size, k.Fonts));
+        return Cache.GetOrAdd((fonts, emoji, size), k => Render(k.Emoji, k.Size, k.Fonts)?.AsShared());
     }
 
     /// <summary>Renders an emoji centred in a <paramref name="size"/>-pixel square, or returns null.</summary>

@@ -28,6 +28,11 @@ public sealed class Sprite : IDisposable
     public SpriteBorder Border { get; }
     public string? Name { get; }
 
+    /// <summary>Owned by a cache and handed to many users: disposing it does nothing.</summary>
+    public bool IsShared { get; private init; }
+
+    internal Sprite AsShared() => new(Image, Border, Name) { IsShared = true };
+
     /// <summary>Draws into <paramref name="dest"/>, stretching by the 9-slice borders when the sprite has them.</summary>
     public void Draw(SKCanvas canvas, SKRect dest, float opacity = 1f)
     {
@@ -49,7 +54,7 @@ public sealed class Sprite : IDisposable
 
     public void Dispose()
     {
-        if (_disposed) return;
+        if (_disposed || IsShared) return;
         _disposed = true;
         _paint?.Dispose();
         Image.Dispose();

@@ -46,8 +46,12 @@ public static class App
     public static bool OpenURL(string url) => S.OpenUrl(url);
 
     /// <summary>Asks the host to end the run after this frame (quitting is sent once, before teardown).</summary>
-    public static void Quit()
+    public static void Quit() => Quit(S.ExitCode);
+
+    /// <summary>Quits with a process exit code (non-zero: the run failed, e.g. an automation step).</summary>
+    public static void Quit(int exitCode)
     {
+        S.ExitCode = exitCode;
         if (!S.QuitRequested)
         {
             Log.Info("Quit requested");

@@ -33,6 +33,7 @@ internal sealed class AppState
     public int QualityLevel = 2;
     public string[] QualityNames = DefaultQualityNames;
     public bool QuitRequested;
+    public int ExitCode;
     public bool IsFocused = true;
     public bool IsPaused;
 

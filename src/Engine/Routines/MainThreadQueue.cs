@@ -7,6 +7,7 @@ namespace Engine.Routines;
 internal sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly ManualResetEventSlim _posted = new();
 
     public MainThreadQueue(int mainThreadId) => MainThreadId = mainThreadId;
 
@@ -16,11 +17,26 @@ internal sealed class MainThreadQueue
 
     public int Count => _queue.Count;
 
-    public void Post(SendOrPostCallback callback, object? state) => _queue.Enqueue((callback, state));
+    /// <summary>Set by a host that sleeps on events, so work posted from another thread ends the sleep.</summary>
+    public Action? Wake { get; set; }
+
+    public void Post(SendOrPostCallback callback, object? state)
+    {
+        _queue.Enqueue((callback, state));
+        _posted.Set();
+        if (!IsMainThread)
+        {
+            Wake?.Invoke();
+        }
+    }
 
     /// <summary>Runs what was queued before this call; work posted meanwhile waits for the next frame.</summary>
+    /// <summary>Blocks until something is posted (or the timeout passes); for hosts that wait for background work.</summary>
+    public bool WaitForWork(TimeSpan timeout) => !_queue.IsEmpty || _posted.Wait(timeout);
+
     public void Pump()
     {
+        _posted.Reset();
         for (int n = _queue.Count; n > 0 && _queue.TryDequeue(out var item); n--)
         {
             try

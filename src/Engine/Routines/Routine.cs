@@ -43,6 +43,13 @@ public sealed class Routine
     private static string NameOf(IEnumerator e)
     {
         string n = e.GetType().Name;
+        // Local functions compile to "<Outer>g__Local|1_0".
+        int local = n.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int bar = n.IndexOf('|', local);
+            return bar > local ? n[(local + 3)..bar] : n[(local + 3)..];
+        }
         int open = n.IndexOf('<');
         int close = n.IndexOf('>');
         return open >= 0 && close > open ? n[(open + 1)..close] : n;

@@ -88,6 +88,20 @@ public sealed class FontProvider : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens the primary faces and the emoji face and readies their shapers, so the first label does
+    /// not pay for it (tens of milliseconds for the CJK face). Safe to call from a background thread.
+    /// </summary>
+    public void Preload()
+    {
+        foreach (bool bold in (ReadOnlySpan<bool>)[false, true])
+        {
+            var face = GetTypeface(null, bold);
+            SimpleShaper.Shape("Aa 有趣", face, 16f, this);
+        }
+        if (_emoji != null) SimpleShaper.Shape("😂", _emoji, 16f, this);
+    }
+
     /// <summary>Whether the face has a glyph of its own for the code point.</summary>
     public bool HasGlyph(SKTypeface typeface, int codePoint)
     {

@@ -39,6 +39,7 @@ public sealed class GlyphRun
     public bool Bold => Span.Bold;
     public bool Underline => Span.Underline;
     public float Left { get; }
+    /// <summary>Right edge of the run's visible glyphs; blanks hanging at the end of the line are not counted.</summary>
     public float Right { get; }
     public float Baseline { get; }
 

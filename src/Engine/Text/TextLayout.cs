@@ -144,7 +144,8 @@ public sealed class TextLayout : IDisposable
         LayoutCount++;
 
         _rich = _style.RichText ? RichTextParser.Parse(_text) : RichText.Plain(_text);
-        if (_rich.Text.Length == 0)
+        // A zero, negative or invalid size shows nothing rather than dividing by a zero line height.
+        if (_rich.Text.Length == 0 || !(_style.FontSize > 0) || !float.IsFinite(_style.FontSize) || !float.IsFinite(_style.LineSpacing))
         {
             _built = BuiltLayout.Empty;
             return;

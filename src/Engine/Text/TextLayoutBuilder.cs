@@ -165,7 +165,7 @@ internal static class TextLayoutBuilder
             }
             runs.Add(new GlyphRun(run.Typeface, fontSize, run.IsEmoji, false, run.Span, charStart,
                 shaped.Text.Substring(charStart, charEnd - charStart), glyphs, positions,
-                left + shaped.Pen[ga] - origin, left + shaped.Pen[g] - origin, baseline));
+                left + shaped.Pen[ga] - origin, left + shaped.Pen[Math.Clamp(plan.VisibleEnd, ga, g)] - origin, baseline));
         }
 
         if (plan.Ellipsis is { } e)

@@ -1,15 +1,35 @@
-using Engine.Core;
-
 namespace Zonkbox;
 
-/// <summary>A mediation controller: one ad network behind the ad manager.</summary>
-public abstract class AdController : Component
+/// <summary>A mediation controller: one ad network behind the ad manager. A plain object owned by
+/// the manager; implementations set <see cref="_isInit"/> and raise <see cref="onMediationInitComplete"/>
+/// once their network is ready.</summary>
+public abstract class AdController
 {
+    protected bool _isShowingNormalAd;
+    protected bool _isInit;
+    protected Action? _rewardedSuccessCallback;
+    protected Action? _rewardFailedCallback;
+    protected string _currentAdRewardPlacement;
+
+    protected AdController()
+    {
+        _currentAdRewardPlacement = string.Empty;
+    }
+
+    /// <summary>True while a full-screen ad of this controller is on screen.</summary>
+    public bool IsShowingNormalAd => _isShowingNormalAd;
+
+    public bool IsInit => _isInit;
+
+    public event Action<bool>? onRewardAdLoadedStateChange;
+
+    public event Action? onMediationInitComplete;
+
     public abstract void Init();
 
     public abstract void ShowInterstitial(string placement);
 
-    public abstract void ShowRewardedAd(string placement);
+    public abstract void ShowRewardedAd(Action? successCallback, Action? failCallback, string adPlacement);
 
     public abstract bool IsRewardAdsReady();
 
@@ -22,4 +42,8 @@ public abstract class AdController : Component
     public abstract void ShowMaxMrec();
 
     public abstract void HideMaxMrec();
+
+    protected void RaiseMediationInitComplete() => onMediationInitComplete?.Invoke();
+
+    protected void RaiseRewardAdLoadedStateChange(bool ready) => onRewardAdLoadedStateChange?.Invoke(ready);
 }

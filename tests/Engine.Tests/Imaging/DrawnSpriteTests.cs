@@ -67,7 +67,9 @@ public class DrawnSpriteTests
         void Draw(SKCanvas c, SKRect r) { draws++; c.Clear(SKColors.Red); }
 
         var a = cache.Get("a", 10, 10, Draw);
+        a.Dispose(); // shared: a careless owner cannot break it for the others
         Assert.Same(a, cache.Get("a", 10, 10, Draw));
+        using (var surface = SKSurface.Create(new SKImageInfo(10, 10))) a.Draw(surface.Canvas, new SKRect(0, 0, 10, 10));
         cache.Get("a", 20, 10, Draw);
         cache.Get("b", 10, 10, Draw);
         Assert.Equal(2, cache.Count);

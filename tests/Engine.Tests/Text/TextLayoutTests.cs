@@ -162,5 +162,12 @@ public class TextLayoutTests
         layout.Text = "   ";
         Assert.Single(layout.Lines);
         Assert.Equal(0, layout.Size.Width);
+
+        layout.Text = "text";
+        foreach (var size in new[] { 0f, -3f, float.NaN, float.PositiveInfinity })
+        {
+            layout.Style = new TextStyle { FontSize = size };
+            Assert.Empty(layout.Lines);
+        }
     }
 }

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Timing;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// One SDL3 window (portrait, resizable, HiDPI) drawn by Skia through a streaming texture of the
+/// window's pixel size. The loop is paced to the target frame rate while something changes and
+/// waits on events when idle, but keeps ticking while minimised or unfocused so timers go on.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    // Waits when nothing is drawn: short enough that fixed-step countdowns never lose time to the
+    // frame-time clamp, long enough to cost next to nothing.
+    private const double BusyWait = 0.016;
+    private const double TickingWait = 0.050;
+    private const double IdleWait = 0.5;
+    private const double HiddenFrameInterval = 1.0 / 30.0;
+
+    private readonly SDL_Window* _window;
+    private readonly SDL_Renderer* _renderer;
+    private readonly WindowPresenter _presenter;
+    private readonly uint _wakeEvent;
+    private readonly EngineOptions _options;
+    private readonly bool _sdlCanWait;
+    private bool _minimized;
+    private bool _closing;
+    private bool _disposed;
+
+    public DesktopHost(EngineOptions options)
+    {
+        _options = options;
+        if (options.VideoDriver != null)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, options.VideoDriver);
+        }
+        // Measured here: the software renderer without framebuffer acceleration is several times
+        // cheaper than software OpenGL on machines without a GPU.
+        SDL_SetHint(SDL_HINT_RENDER_DRIVER, "software");
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            throw new InvalidOperationException($"SDL could not start its video: {SDL_GetError()}");
+        }
+        _window = SDL_CreateWindow(options.Title, options.Width, options.Height,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        if (_window == null)
+        {
+            string error = SDL_GetError() ?? "unknown error";
+            SDL_Quit();
+            throw new InvalidOperationException($"SDL could not open a window: {error}");
+        }
+        _renderer = SDL_CreateRenderer(_window, (byte*)null);
+        if (_renderer == null)
+        {
+            string error = SDL_GetError() ?? "unknown error";
+            SDL_DestroyWindow(_window);
+            SDL_Quit();
+            throw new InvalidOperationException($"SDL could not create a renderer: {error}");
+        }
+        SDL_SetWindowMinimumSize(_window, Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
+        SDL_StartTextInput(_window);
+        _wakeEvent = SDL_RegisterEvents(1);
+        string driver = SDL_GetCurrentVideoDriver() ?? "";
+        // These drivers have no event source to sleep on; SDL would poll every millisecond.
+        _sdlCanWait = driver is not ("offscreen" or "dummy" or "evdev");
+        Log.Info($"Window {options.Width}x{options.Height} on SDL video \"{driver}\"");
+
+        Clock = new SystemClock();
+        Runtime = new EngineRuntime(options, Clock, headless: false);
+        _presenter = new WindowPresenter(this);
+        Runtime.Presenter = _presenter;
+        Runtime.MainQueue.Wake = Wake;
+        Runtime.ScreenshotWriter = Screenshot;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public IClock Clock { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Frames that were drawn.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Builds the first scene and runs until the window closes or the app quits; returns the exit code.</summary>
+    public int Run(string? firstScene)
+    {
+        Runtime.Start(firstScene);
+        double nextFrame = Clock.Now;
+        int consecutiveFailures = 0;
+        while (!_closing && !Runtime.QuitRequested)
+        {
+            PumpEvents();
+            if (_closing)
+            {
+                break;
+            }
+            double frameStart = Clock.Now;
+            try
+            {
+                Runtime.RunFrame();
+                consecutiveFailures = 0;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Frame failed", e);
+                if (++consecutiveFailures > 100)
+                {
+                    Log.Error("Giving up after 100 failed frames in a row");
+                    Runtime.App.ExitCode = 1;
+                    break;
+                }
+            }
+            FramesRun++;
+            if (Runtime.LastFrameDrew)
+            {
+                FramesDrawn++;
+            }
+            if (_options.Frames is int limit && FramesRun >= limit)
+            {
+                break;
+            }
+            WaitForNextFrame(frameStart, ref nextFrame);
+        }
+        FinishRun();
+        return Runtime.App.ExitCode;
+    }
+
+    private void WaitForNextFrame(double frameStart, ref double nextFrame)
+    {
+        double now = Clock.Now;
+        double deadline;
+        // Something that moved this frame will most likely move in the next one too: keep the pace.
+        if (Runtime.WantsRedraw || Runtime.LastFrameDrew || Runtime.Tweens.PlayingCount > 0)
+        {
+            double interval = _minimized ? HiddenFrameInterval : 1.0 / Math.Max(1, Runtime.App.TargetFrameRate);
+            nextFrame += interval;
+            if (nextFrame < now - interval)
+            {
+                // Fell behind (a long frame): start pacing afresh instead of rushing to catch up.
+                nextFrame = now;
+            }
+            deadline = nextFrame;
+        }
+        else
+        {
+            double wait = Runtime.Tweens.ActiveCount > 0 || Runtime.Routines.RunningCount > 0 || Runtime.Timers.Count > 0
+                ? BusyWait
+                : Runtime.HasScheduledWork ? TickingWait : IdleWait;
+            deadline = frameStart + wait;
+            nextFrame = now;
+        }
+        WaitUntil(deadline, wakeOnEvent: !Runtime.WantsRedraw);
+    }
+
+    /// <summary>Sleeps until the deadline, handling events as they come; returns early on an event when asked.</summary>
+    private void WaitUntil(double deadline, bool wakeOnEvent)
+    {
+        SDL_Event ev;
+        while (!_closing)
+        {
+            double remaining = deadline - Clock.Now;
+            if (remaining <= 0)
+            {
+                return;
+            }
+            if (remaining > 0.002)
+            {
+                int ms = Math.Max(1, (int)((remaining - 0.001) * 1000));
+                if (!_sdlCanWait)
+                {
+                    // Sleep on our own queue (posted work ends it) and look at SDL's queue after.
+                    Runtime.MainQueue.WaitForWork(TimeSpan.FromMilliseconds(ms));
+                    bool any = false;
+                    while (SDL_PollEvent(&ev))
+                    {
+                        Handle(ev);
+                        any = true;
+                    }
+                    if ((any || Runtime.MainQueue.Count > 0) && wakeOnEvent)
+                    {
+                        return;
+                    }
+                    continue;
+                }
+                if (SDL_WaitEventTimeout(&ev, ms))
+                {
+                    Handle(ev);
+                    if (wakeOnEvent)
+                    {
+                        return;
+                    }
+                }
+                continue;
+            }
+            // A plain sleep: SDL_DelayPrecise would spin through the last millisecond of every frame.
+            SDL_DelayNS((ulong)(remaining * 1e9));
+            return;
+        }
+    }
+
+    private void PumpEvents()
+    {
+        SDL_Event ev;
+        while (SDL_PollEvent(&ev))
+        {
+            Handle(ev);
+        }
+    }
+
+    private void Handle(in SDL_Event ev)
+    {
+        float density = Math.Max(0.01f, SDL_GetWindowPixelDensity(_window));
+        switch (ev.Type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _closing = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                if (_minimized)
+                {
+                    Restore();
+                }
+                else
+                {
+                    Runtime.EnqueueAppEvent(AppEvent.Focus(true));
+                }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Runtime.EnqueueAppEvent(AppEvent.Focus(false));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                if (!_minimized)
+                {
+                    _minimized = true;
+                    Runtime.EnqueueAppEvent(AppEvent.Focus(false));
+                    Runtime.EnqueueAppEvent(AppEvent.Paused(true));
+                }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                if (_minimized)
+                {
+                    Restore();
+                }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                _presenter.Invalidate();
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                Runtime.EnqueueInput(new PointerEvent(
+                    ev.button.down ? PointerPhase.Down : PointerPhase.Up,
+                    new Vector2(ev.button.x, ev.button.y) * density, 0, Button(ev.button.button)));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                Runtime.EnqueueInput(new PointerEvent(PointerPhase.Move, new Vector2(ev.motion.x, ev.motion.y) * density, 0, PointerButton.None));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                float dir = ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1f : 1f;
+                Runtime.EnqueueInput(new WheelEvent(new Vector2(ev.wheel.x, ev.wheel.y) * dir,
+                    new Vector2(ev.wheel.mouse_x, ev.wheel.mouse_y) * density));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                KeyCode key = SdlKeys.Map(ev.key.key);
+                if (key != KeyCode.None)
+                {
+                    Runtime.EnqueueInput(new KeyEvent(ev.key.down, key, SdlKeys.Mods(ev.key.mod), ev.key.repeat));
+                }
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                SDL_TextInputEvent text = ev.text;
+                string? committed = text.GetText();
+                if (!string.IsNullOrEmpty(committed))
+                {
+                    Runtime.EnqueueInput(new TextInputEvent(committed));
+                }
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+                SDL_TextEditingEvent edit = ev.edit;
+                Runtime.EnqueueInput(new TextEditingEvent(edit.GetText() ?? "", edit.start, edit.length));
+                break;
+        }
+    }
+
+    private void Restore()
+    {
+        _minimized = false;
+        Runtime.EnqueueAppEvent(AppEvent.Paused(false));
+        Runtime.EnqueueAppEvent(AppEvent.Focus(true));
+        _presenter.Invalidate();
+    }
+
+    private static PointerButton Button(byte b) => b switch
+    {
+        1 => PointerButton.Left,
+        2 => PointerButton.Middle,
+        3 => PointerButton.Right,
+        _ => PointerButton.None,
+    };
+
+    /// <summary>Wakes the loop from an event wait (posted work from another thread).</summary>
+    private void Wake()
+    {
+        SDL_Event ev = default;
+        ev.type = _wakeEvent;
+        SDL_PushEvent(&ev);
+    }
+
+    /// <summary>Writes the current frame as PNG (the renderer draws it again into a bitmap of the window's pixel size).</summary>
+    public bool Screenshot(string path)
+    {
+        IFrameRenderer? r = Runtime.Renderer;
+        if (r == null)
+        {
+            Log.Warning($"Screenshot {path}: nothing draws the frame");
+            return false;
+        }
+        var (w, h) = PixelSize();
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Black);
+            r.Render(canvas, w, h);
+        }
+        return Png.Write(bmp, path);
+    }
+
+    private (int Width, int Height) PixelSize()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        return (Math.Max(1, w), Math.Max(1, h));
+    }
+
+    private void FinishRun()
+    {
+        if (_options.ScreenshotPath != null)
+        {
+            Screenshot(_options.ScreenshotPath);
+        }
+        // Quitting goes out once, before anything is torn down.
+        Runtime.SendQuitting();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Runtime.Dispose();
+        _presenter.Dispose();
+        SDL_DestroyRenderer(_renderer);
+        SDL_DestroyWindow(_window);
+        SDL_Quit();
+    }
+
+    /// <summary>Skia draws straight into a locked streaming texture in SDL's ARGB8888, which is Skia's native BGRA on little-endian machines.</summary>
+    private sealed class WindowPresenter : IFramePresenter, IDisposable
+    {
+        private readonly DesktopHost _host;
+        private SDL_Texture* _texture;
+        private int _w;
+        private int _h;
+        private bool _invalid = true;
+
+        public WindowPresenter(DesktopHost host) => _host = host;
+
+        public bool SurfaceInvalid => _invalid && !_host._minimized;
+
+        public bool CanPresent => !_host._minimized;
+
+        public void Invalidate() => _invalid = true;
+
+        public void Present(IFrameRenderer renderer)
+        {
+            var (w, h) = _host.PixelSize();
+            if (_texture == null || w != _w || h != _h)
+            {
+                if (_texture != null)
+                {
+                    SDL_DestroyTexture(_texture);
+                }
+                SDL_PixelFormat format = SKImageInfo.PlatformColorType == SKColorType.Rgba8888
+                    ? SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
+                    : SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+                _texture = SDL_CreateTexture(_host._renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+                if (_texture == null)
+                {
+                    throw new InvalidOperationException($"SDL could not create a {w}x{h} texture: {SDL_GetError()}");
+                }
+                _w = w;
+                _h = h;
+            }
+            IntPtr pixels;
+            int pitch;
+            if (!SDL_LockTexture(_texture, null, &pixels, &pitch))
+            {
+                throw new InvalidOperationException($"SDL could not lock the frame texture: {SDL_GetError()}");
+            }
+            try
+            {
+                var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+                using SKSurface surface = SKSurface.Create(info, pixels, pitch);
+                surface.Canvas.Clear(SKColors.Black);
+                renderer.Render(surface.Canvas, w, h);
+                surface.Canvas.Flush();
+            }
+            finally
+            {
+                SDL_UnlockTexture(_texture);
+            }
+            SDL_RenderTexture(_host._renderer, _texture, null, null);
+            SDL_RenderPresent(_host._renderer);
+            _invalid = false;
+        }
+
+        public void Dispose()
+        {
+            if (_texture != null)
+            {
+                SDL_DestroyTexture(_texture);
+                _texture = null;
+            }
+        }
+    }
+}

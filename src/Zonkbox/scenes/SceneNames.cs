@@ -1,0 +1,7 @@
+namespace Zonkbox;
+
+public static class SceneNames
+{
+    public const string SPLASH = "SplashScene";
+    public const string MAIN = GameManager.MAIN_SCENE;
+}

@@ -1,0 +1,63 @@
+using Engine.Logging;
+using Quorrel;
+
+namespace Zonkbox.Tests.Core;
+
+[Collection("Engine")]
+public class SmallUtilityTests
+{
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(59, "00:59")]
+    [InlineData(75, "01:15")]
+    [InlineData(3600, "60:00")]
+    [InlineData(6000, "100:00")]
+    [InlineData(-5, "-01:55")]
+    [InlineData(-60, "-01:00")]
+    public void SecondsToMinutes(int seconds, string text) => Assert.Equal(text, MirvConverter.SecondsToMinutes(seconds));
+
+    [Theory]
+    [InlineData(null, "Zonkbox: ")]
+    [InlineData("hello", "Zonkbox: hello")]
+    [InlineData(42, "Zonkbox: 42")]
+    public void LogUtilsTagsEachLine(object? message, string line)
+    {
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string text) => lines.Add(text);
+        Log.WriteToStderr = false;
+        Log.MessageLogged += OnLog;
+        try
+        {
+            LogUtils.Log(message);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+        Assert.Equal([line], lines);
+    }
+
+    public static TheoryData<string[], bool?, string[], int> Arguments() => new()
+    {
+        // command line, ads for the run, arguments left for the engine, problems reported
+        { [], null, [], 0 },
+        { ["--ads", "on", "--headless"], true, ["--headless"], 0 },
+        { ["--data-dir", "d", "--ads", "OFF"], false, ["--data-dir", "d"], 0 },
+        { ["--ads", "maybe", "--headless"], null, ["--headless"], 1 },
+        { ["--headless", "--ads"], null, ["--headless"], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arguments))]
+    public void TheAdsOptionIsReadAndEverythingElseKept(string[] args, bool? ads, string[] rest, int problems)
+    {
+        var left = new List<string>();
+        var found = new List<string>();
+
+        AppConfig config = AppArguments.Parse(args, left, found);
+
+        Assert.Equal(ads, config.ShowAds);
+        Assert.Equal(rest, left);
+        Assert.Equal(problems, found.Count);
+    }
+}

@@ -1,0 +1,199 @@
+using Zonkbox.Persistence;
+using Zonkbox.Persistence.Nrbf;
+
+namespace Zonkbox.Tests.Persistence;
+
+public class PlayerFileStoreTests
+{
+    private static readonly DateTime Noon = new(2026, 12, 23, 10, 15, 0, DateTimeKind.Utc);
+
+    private static PlayerFileStore Store(TempFolder folder, RecordingLog log, IFileSystem? files = null) =>
+        new(folder.Path, log, files, () => Noon);
+
+    [Fact]
+    public void FirstRunWarnsAndStartsFreshWithoutWritingUntilASave()
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        var store = Store(folder, log);
+
+        var data = store.Load();
+
+        Assert.Equal(["warning: Save file not found in " + folder.File("player.quorrel") + "Generate Zero Data"], log.Lines);
+        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(data));
+        Assert.Equal("quality=2 privacy=False rate=False plays=0 first=False ten=False", RecordScenarios.Describe(data).Split('\n')[0]);
+        Assert.Empty(folder.Names());
+
+        Assert.True(store.Save(data));
+        Assert.Equal(["player.quorrel"], folder.Names());
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterShapeTests.Scenarios), MemberType = typeof(WriterShapeTests))]
+    public void RecordsSurviveASaveAndALoad(string scenario)
+    {
+        using var folder = new TempFolder();
+        Assert.True(Store(folder, new RecordingLog()).Save(RecordScenarios.Build(scenario)));
+
+        var log = new RecordingLog();
+        var loaded = Store(folder, log).Load();
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Build(scenario)), RecordScenarios.Describe(loaded));
+        Assert.Equal(["info: Save file found in " + folder.File("player.quorrel")], log.Lines);
+    }
+
+    [Fact]
+    public void SavingTwiceLeavesOneCompleteFileAndTheFormerAsBackup()
+    {
+        using var folder = new TempFolder();
+        var store = Store(folder, new RecordingLog());
+        var first = RecordScenarios.Full();
+        var second = RecordScenarios.Full();
+        second._playAmount = 8;
+        second._loveDictionary[5].Remove(4);
+
+        Assert.True(store.Save(first));
+        Assert.True(store.Save(second));
+
+        Assert.Equal(["player.quorrel", "player.quorrel.bak"], folder.Names());
+        Assert.Equal(RecordEncoder.Encode(second), File.ReadAllBytes(folder.File("player.quorrel")));
+        Assert.Equal(RecordEncoder.Encode(first), File.ReadAllBytes(folder.File("player.quorrel.bak")));
+    }
+
+    public static TheoryData<string, string?, string, string[]> UnusableFiles() => new()
+    {
+        // primary, backup, record expected, files expected afterwards
+        { "garbage", "full", "full", ["player.quorrel.bak", "player.quorrel.undecodable-20261223T101500Z"] },
+        { "truncated", "full", "full", ["player.quorrel.bak", "player.quorrel.undecodable-20261223T101500Z"] },
+        { "legacy", null, "fresh", ["player.quorrel.foreign-root-20261223T101500Z"] },
+        { "oversized", "garbage", "fresh", ["player.quorrel.bak.undecodable-20261223T101500Z", "player.quorrel.oversized-20261223T101500Z"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void UnusableFilesAreSetAsideThenTheBackupThenAFreshRecord(string primary, string? backup, string expected, string[] files)
+    {
+        using var folder = new TempFolder();
+        byte[] primaryBytes = Content(primary);
+        File.WriteAllBytes(folder.File("player.quorrel"), primaryBytes);
+        if (backup is not null) File.WriteAllBytes(folder.File("player.quorrel.bak"), Content(backup));
+        var log = new RecordingLog();
+
+        var loaded = Store(folder, log).Load();
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Build(expected)), RecordScenarios.Describe(loaded));
+        Assert.Equal(files, folder.Names());
+        Assert.Equal(primaryBytes, File.ReadAllBytes(folder.File(files.Last(f => f.StartsWith("player.quorrel.", StringComparison.Ordinal) && !f.StartsWith("player.quorrel.bak", StringComparison.Ordinal)))));
+        Assert.Contains(log.Lines, l => l.StartsWith("warning: The file " + folder.File("player.quorrel") + " is not a usable player record", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
+
+        // The next save writes a new file beside the set-aside ones and overwrites none of them.
+        Assert.True(Store(folder, new RecordingLog()).Save(loaded));
+        Assert.Equal(files.Append("player.quorrel").Order(StringComparer.Ordinal), folder.Names());
+    }
+
+    [Fact]
+    public void FilesSetAsideInTheSameSecondKeepDistinctNames()
+    {
+        using var folder = new TempFolder();
+        for (int run = 0; run < 2; run++)
+        {
+            File.WriteAllBytes(folder.File("player.quorrel"), Content("garbage"));
+            Store(folder, new RecordingLog()).Load();
+        }
+        Assert.Equal(["player.quorrel.undecodable-20261223T101500Z", "player.quorrel.undecodable-20261223T101500Z-2"], folder.Names());
+    }
+
+    [Fact]
+    public void AFileThatCannotBeSetAsideIsNeverOverwritten()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("player.quorrel"), Content("garbage"));
+        var log = new RecordingLog();
+        var store = Store(folder, log, new ReadOnlyFileSystem());
+
+        var loaded = store.Load();
+
+        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(loaded));
+        Assert.Single(log.Errors);
+        Assert.False(store.Save(loaded));
+        Assert.Equal(Content("garbage"), File.ReadAllBytes(folder.File("player.quorrel")));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void AnUnwritableFolderIsReportedOnceAndTheAppRunsOnInMemory()
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        var record = RecordScenarios.Full();
+        var readOnly = Store(folder, log, new ReadOnlyFileSystem());
+
+        Assert.False(readOnly.Save(record));
+        Assert.False(readOnly.Save(record));
+        Assert.False(readOnly.Save(record));
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(folder.Path, error);
+        Assert.Contains("kept in memory", error);
+        Assert.Empty(folder.Names());
+    }
+
+    public static TheoryData<int, int> CrashPoints()
+    {
+        // A second save: create folder (1), write the temporary file (2), swap it in (3), sync (4).
+        var points = new TheoryData<int, int>();
+        foreach (int step in new[] { 1, 3, 4, 5 }) points.Add(step, 0);
+        foreach (int torn in new[] { 0, 1, 17, 600, 5000, 10_000 }) points.Add(2, torn);
+        return points;
+    }
+
+    [Theory]
+    [MemberData(nameof(CrashPoints))]
+    public void ACrashAtAnyStepOfASaveKeepsTheLastGoodRecord(int crashAtStep, int tornLength)
+    {
+        using var folder = new TempFolder();
+        var before = RecordScenarios.Full();
+        var after = RecordScenarios.Full();
+        after._contact.Clear();
+        after._playAmount = 99;
+        Assert.True(Store(folder, new RecordingLog()).Save(before));
+
+        var crashing = new CrashingFileSystem(crashAtStep, tornLength);
+        bool saved = Store(folder, new RecordingLog(), crashing).Save(after);
+
+        var log = new RecordingLog();
+        var loaded = Store(folder, log).Load();
+        // Up to the swap the old record stands; from the swap on, the new one does.
+        var expected = crashAtStep <= 3 ? before : after;
+        Assert.Equal(RecordScenarios.Describe(expected), RecordScenarios.Describe(loaded));
+        // Only a failure before the swap fails the save; the folder sync is best effort.
+        Assert.Equal(crashAtStep >= 4, saved);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("not a usable", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ACrashDuringTheFirstSaveLeavesNoFileOrAWholeOne(int crashAtStep)
+    {
+        using var folder = new TempFolder();
+        Assert.False(Store(folder, new RecordingLog(), new CrashingFileSystem(crashAtStep, tornLength: 40)).Save(RecordScenarios.Full()));
+
+        var log = new RecordingLog();
+        var loaded = Store(folder, log).Load();
+
+        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(loaded));
+        Assert.StartsWith("warning: Save file not found in ", Assert.Single(log.Lines));
+    }
+
+    private static byte[] Content(string kind) => kind switch
+    {
+        "garbage" => "this is not a player file"u8.ToArray(),
+        "truncated" => Fixtures.Read("Dotnet", "userdata-full.nrbf")[..4000],
+        "legacy" => Fixtures.Read("Dotnet", "playerdata-legacy.nrbf"),
+        "oversized" => new byte[RecordDecoder.MaxFileBytes + 1],
+        _ => RecordEncoder.Encode(RecordScenarios.Build(kind)),
+    };
+}
