@@ -27,6 +27,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly WindowPresenter _presenter;
     private readonly uint _wakeEvent;
     private readonly EngineOptions _options;
+    private readonly bool _sdlCanWait;
     private bool _minimized;
     private bool _closing;
     private bool _disposed;
@@ -67,13 +68,17 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_SetWindowMinimumSize(_window, Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
         SDL_StartTextInput(_window);
         _wakeEvent = SDL_RegisterEvents(1);
-        Log.Info($"Window {options.Width}x{options.Height} on SDL video \"{SDL_GetCurrentVideoDriver()}\"");
+        string driver = SDL_GetCurrentVideoDriver() ?? "";
+        // These drivers have no event source to sleep on; SDL would poll every millisecond.
+        _sdlCanWait = driver is not ("offscreen" or "dummy" or "evdev");
+        Log.Info($"Window {options.Width}x{options.Height} on SDL video \"{driver}\"");
 
         Clock = new SystemClock();
         Runtime = new EngineRuntime(options, Clock, headless: false);
         _presenter = new WindowPresenter(this);
         Runtime.Presenter = _presenter;
         Runtime.MainQueue.Wake = Wake;
+        Runtime.ScreenshotWriter = Screenshot;
     }
 
     public EngineRuntime Runtime { get; }
@@ -170,7 +175,24 @@ public sealed unsafe class DesktopHost : IDisposable
             }
             if (remaining > 0.002)
             {
-                if (SDL_WaitEventTimeout(&ev, Math.Max(1, (int)((remaining - 0.001) * 1000))))
+                int ms = Math.Max(1, (int)((remaining - 0.001) * 1000));
+                if (!_sdlCanWait)
+                {
+                    // Sleep on our own queue (posted work ends it) and look at SDL's queue after.
+                    Runtime.MainQueue.WaitForWork(TimeSpan.FromMilliseconds(ms));
+                    bool any = false;
+                    while (SDL_PollEvent(&ev))
+                    {
+                        Handle(ev);
+                        any = true;
+                    }
+                    if ((any || Runtime.MainQueue.Count > 0) && wakeOnEvent)
+                    {
+                        return;
+                    }
+                    continue;
+                }
+                if (SDL_WaitEventTimeout(&ev, ms))
                 {
                     Handle(ev);
                     if (wakeOnEvent)
@@ -180,7 +202,8 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
                 continue;
             }
-            SDL_DelayPrecise((ulong)(remaining * 1e9));
+            // A plain sleep: SDL_DelayPrecise would spin through the last millisecond of every frame.
+            SDL_DelayNS((ulong)(remaining * 1e9));
             return;
         }
     }

@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock();
         Runtime = new EngineRuntime(options, Clock, headless: true);
         _presenter = new OffscreenPresenter(options.Width, options.Height);
+        Runtime.ScreenshotWriter = Screenshot;
     }
 
     public EngineRuntime Runtime { get; }
@@ -59,11 +60,34 @@ public sealed class HeadlessHost : IDisposable
         {
             if (BackgroundWorkTakesNoTime && Runtime.Scenes.PreloadsBusy)
             {
-                Runtime.Scenes.WaitForPreloads(TimeSpan.FromSeconds(120));
+                WaitForPreloads();
             }
             Clock.Advance(dt);
             Runtime.RunFrame();
         }
+    }
+
+    private void WaitForPreloads()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Runtime.Scenes.PreloadsBusy)
+        {
+            if (watch.Elapsed > TimeSpan.FromMinutes(2))
+            {
+                Log.Warning("Scene preload work still running after 2 minutes; frames go on without it");
+                return;
+            }
+            // Preload work that hops onto the main thread must not deadlock against this wait.
+            Runtime.MainQueue.WaitForWork(TimeSpan.FromMilliseconds(5));
+            Runtime.PumpPostedWork();
+        }
+    }
+
+    /// <summary>Sends quitting once and stops further frames (the host still has to be disposed).</summary>
+    public void Quit()
+    {
+        Runtime.App.QuitRequested = true;
+        Runtime.SendQuitting();
     }
 
     /// <summary>Runs frames for this much virtual time.</summary>

@@ -28,7 +28,7 @@ public static class SystemLanguage
         {
             code = code[..cut];
         }
-        if (code is "C" or "POSIX" or "")
+        if (code is "C" or "POSIX")
         {
             return "English";
         }

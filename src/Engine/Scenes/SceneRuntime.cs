@@ -76,18 +76,6 @@ internal sealed class SceneRuntime
         }
     }
 
-    /// <summary>Blocks until the preload work of pending loads has finished (the headless host: loading costs no virtual time).</summary>
-    public void WaitForPreloads(TimeSpan limit)
-    {
-        foreach (SceneLoadOperation op in _pending.ToArray())
-        {
-            if (!op.PreloadFinished && !Task.WaitAll(op.JobTasks, limit))
-            {
-                Log.Warning($"Preload of scene \"{op.sceneName}\" still running after {limit.TotalSeconds:0} s");
-            }
-        }
-    }
-
     public bool PreloadsBusy
     {
         get

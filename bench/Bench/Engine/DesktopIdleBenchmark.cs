@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Timing;
+using SkiaSharp;
+
+namespace Bench.Engine;
+
+/// <summary>CPU the desktop host uses while nothing changes, under SDL's offscreen video driver.</summary>
+public sealed class DesktopIdleBenchmark : IBenchmark
+{
+    public string Name => "engine-desktop-idle";
+
+    public string Description => "% of a core while idle (static scene; and with 50 fixed-step components), SDL offscreen (goal < 1 %)";
+
+    private sealed class StaticRenderer : IFrameRenderer
+    {
+        public int Draws;
+
+        public bool NeedsRedraw => false;
+
+        public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
+        {
+            Draws++;
+            canvas.Clear(SKColors.DarkSlateBlue);
+        }
+    }
+
+    private sealed class Countdown : Component
+    {
+        public float Left = 1e6f;
+
+        protected override void FixedUpdate() => Left -= Time.deltaTime;
+    }
+
+    public void Run(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], out double s) ? s : 10;
+        // A second argument picks another SDL video driver (e.g. x11 under xvfb-run).
+        string driver = args.Length > 1 ? args[1] : "offscreen";
+        Log.WriteToStderr = false;
+        Measure("static scene", seconds, 0, driver);
+        Measure("50 fixed-step components", seconds, 50, driver);
+    }
+
+    private static void Measure(string label, double seconds, int tickers, string driver)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, VideoDriver = driver });
+            var renderer = new StaticRenderer();
+            host.Runtime.Renderer = renderer;
+            SceneLoader.Register("Idle", () =>
+            {
+                for (int i = 0; i < tickers; i++)
+                {
+                    new GameObject($"t{i}").AddComponent<Countdown>();
+                }
+            });
+            TimeSpan cpuStart = default;
+            double wallStart = 0;
+            int framesStart = 0;
+            var process = Process.GetCurrentProcess();
+            // Let start-up and the JIT's second-tier compiles settle, then measure; both marks run on the
+            // main thread, woken by the post.
+            _ = Task.Delay(3000).ContinueWith(_ => MainThread.Post(() =>
+            {
+                process.Refresh();
+                cpuStart = process.TotalProcessorTime;
+                wallStart = host.Clock.Now;
+                framesStart = host.FramesRun;
+            }));
+            double cpuSeconds = 0, wall = 0;
+            int frames = 0;
+            _ = Task.Delay(TimeSpan.FromSeconds(3 + seconds)).ContinueWith(_ => MainThread.Post(() =>
+            {
+                process.Refresh();
+                cpuSeconds = (process.TotalProcessorTime - cpuStart).TotalSeconds;
+                wall = host.Clock.Now - wallStart;
+                frames = host.FramesRun - framesStart;
+                App.Quit();
+            }));
+            host.Run("Idle");
+            Console.WriteLine($"{label} ({driver}): {100 * cpuSeconds / wall:0.00} % of a core over {wall:0.0} s, {frames / wall:0.0} frames/s, {renderer.Draws} draws in all (goal < 1 %)");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+[Collection("Engine")]
+public class PlatformTests
+{
+    [Theory]
+    [InlineData("en_US.UTF-8", "English")]
+    [InlineData("zh_CN.UTF-8", "Chinese")]
+    [InlineData("zh_TW", "Chinese")]
+    [InlineData("fa_IR", "Persian")]
+    [InlineData("de_DE@euro", "German")]
+    [InlineData("C", "English")]
+    [InlineData("C.UTF-8", "English")]
+    [InlineData("qq_ZZ", "Unknown")]
+    [InlineData("../../etc", "Unknown")]
+    public void LanguageFromLocale(string locale, string expected) => Assert.Equal(expected, SystemLanguage.FromLocale(locale));
+
+    [Fact]
+    public void LocaleVariablesArePickedInPosixOrder()
+    {
+        var env = new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_MESSAGES"] = "zh_CN.UTF-8" };
+        Assert.Equal("Chinese", SystemLanguage.FromEnvironment(k => env.GetValueOrDefault(k)));
+        env["LC_ALL"] = "fa_IR";
+        Assert.Equal("Persian", SystemLanguage.FromEnvironment(k => env.GetValueOrDefault(k)));
+        Assert.Equal("English", SystemLanguage.FromEnvironment(_ => null));
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "/home/u/.local/share/zonkbox", "/home/u/.cache/zonkbox")]
+    [InlineData(null, "/x/data", "/x/cache", "/x/data/zonkbox", "/x/cache/zonkbox")]
+    [InlineData(null, "relative/ignored", null, "/home/u/.local/share/zonkbox", "/home/u/.cache/zonkbox")]
+    [InlineData("/tmp/run1", "/x/data", "/x/cache", "/tmp/run1", "/tmp/run1/cache")]
+    public void DataAndCacheFolders(string? dataDir, string? xdgData, string? xdgCache, string data, string cache)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = xdgData, ["XDG_CACHE_HOME"] = xdgCache };
+        AppPaths p = AppPaths.Resolve(dataDir, k => env.GetValueOrDefault(k));
+        Assert.Equal(data, p.DataPath);
+        Assert.Equal(cache, p.CachePath);
+        Assert.StartsWith(cache, p.TemporaryCachePath);
+    }
+
+    [Fact]
+    public void CommandLineKeepsUnknownOptionsForTheAppAndReportsBadValues()
+    {
+        EngineOptions o = EngineOptions.Parse(["--script", "run.txt", "--data-dir", "/d", "--headless", "--frames", "12", "--size", "300x600", "--frames", "x", "--data-dir"]);
+        Assert.Equal("/d", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal((300, 600), (o.Width, o.Height));
+        Assert.Equal(["--script", "run.txt"], o.AppArguments);
+        Assert.Equal(2, o.Problems.Count);
+    }
+
+    [Fact]
+    public void OpenUrlPassesOnlyWebAndStoreLinksAsOneArgument()
+    {
+        var opened = new List<string>();
+        using var t = new TestHost(configure: o => o.UrlOpener = opened.Add);
+        Assert.True(App.OpenURL("market://details?id=com.zonkbox.prank"));
+        Assert.True(App.OpenURL("https://example.org/a b;rm -rf ~"));
+        Assert.False(App.OpenURL("file:///etc/passwd"));
+        Assert.False(App.OpenURL("javascript:alert(1)"));
+        Assert.False(App.OpenURL("not a url"));
+        Assert.Equal(["market://details?id=com.zonkbox.prank", "https://example.org/a b;rm -rf ~"], opened);
+    }
+
+    [Fact]
+    public void AppFacadeDefaultsQualityTitleCaseAndReachability()
+    {
+        bool online = false;
+        using var t = new TestHost(configure: o => o.NetworkProbe = () => online);
+        t.Host.Start();
+        Assert.Equal("com.zonkbox.prank", App.PackageId);
+        Assert.Equal(1, App.VersionCode);
+        Assert.Equal(2, App.QualityLevel);
+        App.SetQualityLevel(9);
+        Assert.Equal(2, App.QualityLevel);
+        App.SetQualityLevel(0);
+        Assert.Equal(0, App.QualityLevel);
+        Assert.Equal("Airhorn", App.ToTitleCase("airhorn"));
+        Assert.Equal("Meme1", App.ToTitleCase("meme1"));
+        Assert.Equal(NetworkReachability.NotReachable, App.internetReachability);
+        online = true;
+        // Cached for a second of (virtual) time, then refreshed in the background.
+        Assert.Equal(NetworkReachability.NotReachable, App.internetReachability);
+        t.Host.RunFor(1.1);
+        _ = App.internetReachability;
+        Assert.True(SpinWait.SpinUntil(() => App.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork, 5000));
+    }
+
+    [Fact]
+    public void HeldKeysCountAsOnePressAndFocusLossReleasesThem()
+    {
+        using var t = new TestHost();
+        t.Host.Start();
+        t.Host.Inject(new KeyEvent(true, KeyCode.Space));
+        t.Host.Step();
+        Assert.True(Keyboard.GetKeyDown(KeyCode.Space) && Keyboard.GetKey(KeyCode.Space));
+        t.Host.Inject(new KeyEvent(true, KeyCode.Space, Repeat: true));
+        t.Host.Inject(new KeyEvent(true, KeyCode.Space));
+        t.Host.Step();
+        Assert.False(Keyboard.GetKeyDown(KeyCode.Space));
+        Assert.True(Keyboard.GetKey(KeyCode.Space));
+        t.Host.SendFocus(false);
+        t.Host.Step();
+        Assert.True(Keyboard.GetKeyUp(KeyCode.Space));
+        Assert.False(Keyboard.GetKey(KeyCode.Space));
+    }
+
+    private sealed class Sink : IInputSink
+    {
+        public readonly List<InputEvent> Seen = new();
+
+        public void Dispatch(InputEvent e) => Seen.Add(e);
+    }
+
+    [Fact]
+    public void InputReachesSinksInOrderAtTheStartOfTheFrame()
+    {
+        using var t = new TestHost();
+        t.Host.Start();
+        var sink = new Sink();
+        t.Host.Runtime.AddInputSink(sink);
+        var down = new PointerEvent(PointerPhase.Down, new(10, 20));
+        var text = new TextInputEvent("你好");
+        t.Host.Inject(down);
+        t.Host.Inject(text);
+        Assert.Empty(sink.Seen);
+        t.Host.Step();
+        Assert.Equal([down, text], sink.Seen);
+        Assert.True(Pointer.isHeld);
+        // Losing focus mid-press cancels the press for the sinks.
+        t.Host.SendFocus(false);
+        t.Host.Step();
+        Assert.Equal(new PointerEvent(PointerPhase.Cancel, new(10, 20), 0, PointerButton.None), sink.Seen[^1]);
+        Assert.False(Pointer.isHeld);
+    }
+}
