@@ -52,6 +52,7 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
 
     private bool _warnedNoAudio;
     private bool _animating;
+    private Tween? _tutorShrink;
 
     public float TimeCountDown
     {
@@ -193,11 +194,12 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The zone's press, from a pointer or the keyboard.</summary>
     public void Press()
     {
-        if (textTutor != null && textTutor.localScale != Vector3.Zero)
+        tutorDismissed = true;
+        if (textTutor != null && textTutor.localScale != Vector3.Zero && _tutorShrink is not { isActive: true })
         {
-            // The hint goes for good, even while it is still popping in.
+            // The hint goes for good, even while it is still popping in; quick taps let one shrink finish.
             textTutor.KillTweens();
-            textTutor.TweenScale(0f, TUTOR_HIDE_SECONDS).SetEase(Ease.InBack);
+            _tutorShrink = textTutor.TweenScale(0f, TUTOR_HIDE_SECONDS).SetEase(Ease.InBack);
         }
         DipFace(pressed: true);
         StopSound(CurrentSound);
@@ -303,6 +305,11 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
             pressFace.localScale = Vector3.One;
         }
     }
+
+    /// <summary>The zone was touched since it came on screen: the tutorial hint stays away until the next showing.</summary>
+    public bool tutorDismissed { get; private set; }
+
+    protected override void OnEnable() => tutorDismissed = false;
 
     /// <summary>True while the icon bounces and the rings grow.</summary>
     public bool IsAnimating => _animating;
