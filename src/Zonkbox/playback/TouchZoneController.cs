@@ -110,9 +110,20 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    /// <summary>The play panel's current audio entry, read at the moment of each action.</summary>
-    public static string CurrentSound =>
-        MainController.Instance is { } main && IsAlive(main.panelPlayController) ? main.panelPlayController._sound ?? "" : "";
+    /// <summary>
+    /// The play panel's current audio entry, read at the moment of each action: the main controller's
+    /// panel, or the panel this zone sits in when a scene has no main controller.
+    /// </summary>
+    public string CurrentSound
+    {
+        get
+        {
+            PanelPlayController? panel = MainController.Instance is { } main && IsAlive(main.panelPlayController)
+                ? main.panelPlayController
+                : GetComponentInParent<PanelPlayController>();
+            return panel?._sound ?? "";
+        }
+    }
 
     private float Volume => volumeSlider != null ? volumeSlider.value : 1f;
 
