@@ -19,8 +19,10 @@ public class AudioManager : Component
     /// <summary>The entry table (a scene value). For duplicate names the first entry wins.</summary>
     public Sound[] sounds = [];
 
-    /// <summary>Where the players mix (a scene value); without one the entries play unheard.</summary>
+    /// <summary>Where the players mix (a scene value); unset, the running engine's <see cref="AudioOutput"/>.</summary>
     public AudioMixer? mixer;
+
+    private AudioOutput? _output;
 
     private float m_MusicVolume;
     private float m_SoundFXVolume;
@@ -59,8 +61,16 @@ public class AudioManager : Component
         s_instance = this;
         if (mixer is null)
         {
-            EngineLog.Warning("AudioManager has no mixer; sounds play in time but are not heard");
-            mixer = new AudioMixer();
+            try
+            {
+                _output = AudioOutput.ForCurrentEngine();
+                mixer = _output.Mixer;
+            }
+            catch (InvalidOperationException e)
+            {
+                EngineLog.Warning($"AudioManager has no sound output ({e.Message}); sounds play in time but are not heard");
+                mixer = new AudioMixer();
+            }
         }
         _created = true;
         CreatePlayers(sounds);
@@ -83,6 +93,8 @@ public class AudioManager : Component
             s.source = null;
         }
         if (ReferenceEquals(s_instance, this)) s_instance = null;
+        _output?.Dispose();
+        _output = null;
     }
 
     /// <summary>
