@@ -5,7 +5,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Zonkbox;
 
-namespace Bench.App;
+namespace Bench.Launching;
 
 /// <summary>
 /// Launch to "MainScene" active with ads off. Headless on the manual clock it reports the virtual
@@ -120,7 +120,7 @@ public sealed class LaunchBenchmark : IBenchmark
             {
                 _done = true;
                 reached();
-                Engine.Platform.App.Quit();
+                global::Engine.Platform.App.Quit();
             }
         }
     }
