@@ -49,8 +49,8 @@ public static class SplashScene
         });
 
         var logoAnchor = new Vector2(0.5f, 0.62f);
-        Ring(root, "logoWaveOuter", logoAnchor, 600, 10, Color.Parse("#FF6F7D").WithAlpha(0.18f));
-        Ring(root, "logoWaveInner", logoAnchor, 480, 14, Color.Parse("#FF6F7D").WithAlpha(0.32f));
+        GameObject outer = Ring(root, "logoWaveOuter", logoAnchor, 600, 10, Color.Parse("#FF6F7D").WithAlpha(0.18f));
+        GameObject inner = Ring(root, "logoWaveInner", logoAnchor, 480, 14, Color.Parse("#FF6F7D").WithAlpha(0.32f));
         GameObject disc = SceneKit.Element(root, "logo", logoAnchor, new Vector2(360, 360));
         disc.AddComponent<Image>(i =>
         {
@@ -61,6 +61,11 @@ public static class SplashScene
             i.raycastTarget = false;
         });
         SceneKit.AddLabel(SceneKit.Stretched(disc, "logoMark"), "Z", 230, Color.white, bold: true);
+        root.AddComponent<SplashLogoMotion>(m =>
+        {
+            m.logo = disc.transform;
+            m.waves = [inner.transform, outer.transform];
+        });
 
         SceneKit.AddLabel(SceneKit.Element(root, "title", new Vector2(0.5f, 0.41f), new Vector2(900, 170)),
             "Zonkbox", 136, SceneKit.Ink, bold: true);
@@ -95,8 +100,10 @@ public static class SplashScene
         });
     }
 
-    private static void Ring(GameObject parent, string name, Vector2 anchor, float diameter, float width, Color color) =>
-        SceneKit.Element(parent, name, anchor, new Vector2(diameter, diameter)).AddComponent<Image>(i =>
+    private static GameObject Ring(GameObject parent, string name, Vector2 anchor, float diameter, float width, Color color)
+    {
+        GameObject ring = SceneKit.Element(parent, name, anchor, new Vector2(diameter, diameter));
+        ring.AddComponent<Image>(i =>
         {
             i.color = color;
             i.cornerRadius = diameter / 2;
@@ -105,4 +112,6 @@ public static class SplashScene
             i.outlineColor = color;
             i.raycastTarget = false;
         });
+        return ring;
+    }
 }
