@@ -3,6 +3,8 @@ namespace Engine.Audio;
 /// <summary>Opens the device a host needs: the sound card through SDL (falling back to silence), or the virtual device.</summary>
 public static class AudioDeviceFactory
 {
+    private static int _warnedSilent;
+
     /// <summary>
     /// The desktop's device: SDL when it opens, otherwise a silent device with one clear warning, so
     /// the app runs on without sound rather than failing.
@@ -15,7 +17,8 @@ public static class AudioDeviceFactory
             AudioLog.Info("audio device: " + sdl.Description);
             return sdl;
         }
-        AudioLog.Warning($"no audio device could be opened ({error}); continuing silently: sounds play in time but are not heard.");
+        if (Interlocked.Exchange(ref _warnedSilent, 1) == 0)
+            AudioLog.Warning($"no audio device could be opened ({error}); continuing silently: sounds play in time but are not heard.");
         return new SilentAudioDevice(mixer);
     }
 

@@ -48,8 +48,16 @@ public sealed class AudioMixer
     /// <summary>Voices that produced sound in the last mix (fading tails not counted).</summary>
     public int SoundingVoices => Volatile.Read(ref _soundingVoices);
 
-    /// <summary>Players registered with this mixer.</summary>
-    public int VoiceCount => Volatile.Read(ref _voices).Length;
+    /// <summary>Live (not disposed) players on this mixer.</summary>
+    public int VoiceCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var v in Volatile.Read(ref _voices)) if (!v.Disposed) count++;
+            return count;
+        }
+    }
 
     /// <summary>How many press-to-mixed latencies have been recorded in total.</summary>
     public long LatencyCount => Volatile.Read(ref _latencyCount);
@@ -99,33 +107,24 @@ public sealed class AudioMixer
         Volatile.Write(ref _mixTicks, _mixTicks + (end - begin));
     }
 
-    internal void Register(Voice voice)
-    {
-        lock (_registryLock)
-        {
-            var old = _voices;
-            int live = 0;
-            foreach (var v in old) if (!v.Retired) live++;
-            var next = new Voice[live + 1];
-            int j = 0;
-            foreach (var v in old) if (!v.Retired) next[j++] = v;
-            next[j] = voice;
-            Volatile.Write(ref _voices, next);
-        }
-    }
+    internal void Register(Voice voice) => Rebuild(voice);
 
     /// <summary>Drops voices the audio thread has finished with after their player was disposed.</summary>
-    internal void Prune()
+    internal void Prune() => Rebuild(null);
+
+    // Copy-on-write: the audio thread keeps mixing the array it holds while a new one is published.
+    private void Rebuild(Voice? added)
     {
         lock (_registryLock)
         {
             var old = _voices;
             int live = 0;
             foreach (var v in old) if (!v.Retired) live++;
-            if (live == old.Length) return;
-            var next = new Voice[live];
+            if (added is null && live == old.Length) return;
+            var next = new Voice[live + (added is null ? 0 : 1)];
             int j = 0;
             foreach (var v in old) if (!v.Retired) next[j++] = v;
+            if (added is not null) next[j] = added;
             Volatile.Write(ref _voices, next);
         }
     }

@@ -19,8 +19,6 @@ internal struct MasterLimiter
     private float _gain;
     private bool _started;
 
-    public readonly float CurrentGain => _started ? _gain : 1f;
-
     public void Process(Span<float> stereo)
     {
         if (!_started) { _gain = 1f; _started = true; }

@@ -54,8 +54,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void Dispose()
     {
+        if (_stop.IsSet) return;
         _stop.Set();
         if (Thread.CurrentThread != _thread) _thread.Join();
-        _stop.Dispose();
     }
 }

@@ -50,7 +50,7 @@ public class MixerSmoothnessTests
         const float fadeSteps = 2 * Amplitude / (Rate / 1000);
         Assert.InRange(MaxStep(joined), 0, allowance + fadeSteps);
         Assert.Equal(soundsAfter, Rms(after.AsSpan(after.Length / 2)) > 0.01);
-        if (!soundsAfter) Assert.All(after.AsSpan(AudioMixer.FadeFrames).ToArray(), v => Assert.Equal(0f, v));
+        if (!soundsAfter) Assert.Equal(0f, after.AsSpan(AudioMixer.FadeFrames).ToArray().Max(Math.Abs));
     }
 
     [Fact]

@@ -6,8 +6,10 @@ namespace Zonkbox.Tests.Persistence;
 /// <summary>The committed fixture files and the tool that loads files with the real formatter.</summary>
 internal static class Fixtures
 {
-    /// <summary>Which formatter wrote a fixture set (a folder under Fixtures/).</summary>
-    public static readonly string[] Writers = ["Dotnet", "Mono"];
+    /// <summary>Which formatter wrote a fixture set (a folder under Fixtures/): .NET's; Mono's
+    /// (its class library is .NET Framework's reference source); Mono's with the map layout of
+    /// Mono's older class library (pairs always written, other hash sizes, another comparer name).</summary>
+    public static readonly string[] Writers = ["Dotnet", "Mono", "MonoLegacy"];
 
     public static string PathOf(string writer, string file) =>
         Path.Combine(AppContext.BaseDirectory, "Fixtures", writer, file);

@@ -139,6 +139,22 @@ public class PlayerFileStoreTests
         Assert.Empty(folder.Names());
     }
 
+    [Fact]
+    public void ARecordTooLargeToLoadBackIsNotSaved()
+    {
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+        var store = Store(folder, log);
+        var record = RecordScenarios.Full();
+        Assert.True(store.Save(record));
+        for (int i = 0; i < 4000; i++) record._contact.Add($"contact {i}", [new string('x', 300), "1", "iPhone_Tone", ""]);
+
+        Assert.False(store.Save(record));
+
+        Assert.Contains("too large", Assert.Single(log.Errors));
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(Store(folder, new RecordingLog()).Load()));
+    }
+
     public static TheoryData<int, int> CrashPoints()
     {
         // A second save: create folder (1), write the temporary file (2), swap it in (3), sync (4).

@@ -38,6 +38,19 @@ public class ReaderTests
         Assert.Equal(DecodeStatus.ForeignRoot, RecordDecoder.DecodeSettings(Fixtures.Read(writer, "userdata-full.nrbf")).Status);
     }
 
+    [Fact]
+    public void TheLibraryARecordIsFiledUnderDoesNotMatter()
+    {
+        byte[] file = Fixtures.Read("Dotnet", "userdata-full.nrbf");
+        byte[] library = "Assembly-CSharp, Version=0.0.0.0"u8.ToArray();
+        int at = file.AsSpan().IndexOf(library);
+        "Elsewhere.Other, Version=9.8.7.6"u8.CopyTo(file.AsSpan(at));
+
+        var result = RecordDecoder.DecodeUserData(file);
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(result.Value!));
+    }
+
     [Theory]
     [MemberData(nameof(Writers))]
     public void EveryTruncationIsUndecodable(string writer)

@@ -41,4 +41,34 @@ public class WriterShapeTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void FaultyValuesInMemoryStillSaveAndLoseNothingElse()
+    {
+        var record = RecordScenarios.Full();
+        record._contact.Add("broken", ["half an emoji \ud83d", null!, "iPhone_Tone", ""]);
+        record._loveDictionary.Add(27, null!);
+        record._hotDictionary.Add(27, null!);
+
+        var loaded = RecordDecoder.DecodeUserData(RecordEncoder.Encode(record)).Value!;
+
+        Assert.Equal(["half an emoji \ufffd", "", "iPhone_Tone", ""], loaded._contact["broken"]);
+        Assert.Empty(loaded._loveDictionary[27]);
+        Assert.Empty(loaded._hotDictionary[27]);
+        loaded._contact.Remove("broken");
+        loaded._loveDictionary.Remove(27);
+        loaded._hotDictionary.Remove(27);
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(loaded));
+    }
+
+    [Fact]
+    public void TheCopyConstructorCopiesFlagsAndSharesTheMaps()
+    {
+        var source = RecordScenarios.Full();
+        var copy = new UserData(source);
+        Assert.Equal(RecordScenarios.Describe(source), RecordScenarios.Describe(copy));
+        Assert.Same(source._hotDictionary, copy._hotDictionary);
+        Assert.Same(source._loveDictionary, copy._loveDictionary);
+        Assert.Same(source._contact, copy._contact);
+    }
 }

@@ -19,7 +19,7 @@ internal sealed class PlayerFileStore
     private readonly Lock _gate = new();
     private bool _writeFailureReported;
     private bool _syncFailureReported;
-    private string? _blockedReason;
+    private bool _savingBlocked;
 
     public PlayerFileStore(string dataFolder, IPersistenceLog log, IFileSystem? files = null, Func<DateTime>? utcNow = null)
     {
@@ -70,7 +70,7 @@ internal sealed class PlayerFileStore
         ArgumentNullException.ThrowIfNull(player);
         lock (_gate)
         {
-            if (_blockedReason is not null) return false;
+            if (_savingBlocked) return false;
             byte[] bytes;
             try
             {
@@ -154,7 +154,7 @@ internal sealed class PlayerFileStore
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _blockedReason = error.Message;
+            _savingBlocked = true;
             _log.Error($"The file {path} is not a usable player record ({detail}) and could not be set aside ({error.Message}). " +
                        "Saving is off for this run so that it is not overwritten; progress is kept in memory only.");
         }

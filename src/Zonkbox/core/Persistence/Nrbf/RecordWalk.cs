@@ -8,7 +8,6 @@ namespace Zonkbox.Persistence.Nrbf;
 internal sealed class RecordWalk(int payloadSize)
 {
     private readonly HashSet<SerializationRecordId> _path = [];
-    private readonly Dictionary<SerializationRecordId, object> _mapped = [];
 
     public UserData UserData(ClassRecord root) => new()
     {
@@ -92,18 +91,14 @@ internal sealed class RecordWalk(int payloadSize)
         return typed.GetArray(allowNulls)!;
     }
 
-    /// <summary>Maps a collection record once, however often it is referenced, and refuses a record
-    /// that (through references) contains itself.</summary>
-    private T Mapped<T>(ClassRecord record, Func<T> map) where T : class
+    /// <summary>Maps a collection record, refusing one that (through references) contains itself.
+    /// A record referenced twice (one list under two keys) is mapped to two equal copies.</summary>
+    private T Mapped<T>(ClassRecord record, Func<T> map)
     {
-        if (_mapped.TryGetValue(record.Id, out var done))
-            return done as T ?? throw new InvalidDataException("one record is referenced as two different kinds of value");
         Check(_path.Add(record.Id), "a record refers back to itself");
         try
         {
-            var value = map();
-            _mapped.Add(record.Id, value);
-            return value;
+            return map();
         }
         finally
         {

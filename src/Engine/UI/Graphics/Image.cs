@@ -1,0 +1,242 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Imaging;
+using Engine.Tweening;
+using SkiaSharp;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A picture (a <see cref="Sprite"/>, stretched by its 9-slice borders when it has them) or, without
+/// one, a plain colour. Options: a tint (<see cref="Graphic.color"/>), rounded corners (hit-testing
+/// follows them, so a fully rounded image is a round button), a horizontal or vertical fill amount
+/// for bars, preserved aspect, an outline, a vertical gradient and a soft shadow.
+/// </summary>
+public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
+{
+    public enum Type
+    {
+        Simple,
+        Filled,
+    }
+
+    public enum FillMethod
+    {
+        Horizontal,
+        Vertical,
+    }
+
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+
+    private Sprite? _sprite;
+    private Type _type;
+    private float _fillAmount = 1f;
+    private FillMethod _fillMethod;
+    private int _fillOrigin;
+    private bool _preserveAspect;
+    private float _cornerRadius;
+    private ShadowStyle? _shadow;
+    private float _outlineWidth;
+    private Color _outlineColor = Color.black;
+    private bool _fillCenter = true;
+    private Color? _gradientColor;
+    private SKColorFilter? _tintFilter;
+    private Color _tintFilterColor;
+
+    public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetDirty(); } } }
+
+    /// <summary>Filled draws only <see cref="fillAmount"/> of the image, along <see cref="fillMethod"/>.</summary>
+    public Type type { get => _type; set => Set(ref _type, value); }
+
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set => Set(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
+    }
+
+    public FillMethod fillMethod { get => _fillMethod; set => Set(ref _fillMethod, value); }
+
+    /// <summary>0: fills from the left (or bottom); 1: from the right (or top).</summary>
+    public int fillOrigin { get => _fillOrigin; set => Set(ref _fillOrigin, value); }
+
+    /// <summary>Fits the sprite inside the rectangle keeping its aspect, centred.</summary>
+    public bool preserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
+
+    /// <summary>Corner radius in canvas units; anything at or above half the short side makes a pill or circle.</summary>
+    public float cornerRadius { get => _cornerRadius; set => Set(ref _cornerRadius, Math.Max(0, value)); }
+
+    public ShadowStyle? shadow { get => _shadow; set => Set(ref _shadow, value); }
+
+    /// <summary>Outline thickness in canvas units (0: none), drawn inside the shape.</summary>
+    public float outlineWidth { get => _outlineWidth; set => Set(ref _outlineWidth, Math.Max(0, value)); }
+
+    public Color outlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
+
+    /// <summary>False draws only the outline (a ring or frame).</summary>
+    public bool fillCenter { get => _fillCenter; set => Set(ref _fillCenter, value); }
+
+    /// <summary>When set, a plain-colour image runs from <see cref="Graphic.color"/> at the top to this at the bottom.</summary>
+    public Color? gradientColor { get => _gradientColor; set => Set(ref _gradientColor, value); }
+
+    /// <summary>The colour's alpha, for opacity tweens.</summary>
+    public float Opacity
+    {
+        get => color.a;
+        set => color = color.WithAlpha(float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Sizes the element to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite != null)
+        {
+            transform.sizeDelta = new Vector2(_sprite.Width, _sprite.Height);
+        }
+    }
+
+    public float GetPreferredWidth() => _sprite?.Width ?? -1;
+
+    public float GetPreferredHeight(float width) => _sprite?.Height ?? -1;
+
+    protected internal override bool IsVisible =>
+        (DrawColor.a > 0 && (_fillCenter || _outlineWidth > 0)) || (_outlineWidth > 0 && _outlineColor.a > 0) || _shadow is { color.a: > 0 };
+
+    protected internal override bool HitTest(Vector2 point, Vector2 size) =>
+        ShapePainter.Contains(point.X, point.Y, size.X, size.Y, ShapePainter.ClampRadius(_cornerRadius, size.X, size.Y));
+
+    protected internal override void OnDraw(UiDrawContext ctx)
+    {
+        SKCanvas canvas = ctx.Canvas;
+        SKRect box = ctx.Box;
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
+        }
+        float radius = ShapePainter.ClampRadius(_cornerRadius, box.Width, box.Height);
+        Color tint = DrawColor;
+        float opacity = ctx.Opacity;
+
+        if (_shadow is { } shadow)
+        {
+            ShapePainter.Shadow(canvas, box, radius, shadow, opacity, ctx.Paint);
+        }
+
+        bool filled = _type == Type.Filled && _fillAmount < 1f;
+        if (_type == Type.Filled && _fillAmount <= 0f)
+        {
+            return;
+        }
+        int save = canvas.Save();
+        try
+        {
+            if (filled)
+            {
+                canvas.ClipRect(FillRect(box), SKClipOperation.Intersect, antialias: true);
+            }
+            if (_fillCenter && tint.a * opacity > 0)
+            {
+                if (_sprite != null)
+                {
+                    DrawSprite(ctx, box, radius, tint, opacity);
+                }
+                else
+                {
+                    SKPaint paint = ctx.Paint;
+                    paint.Color = tint.WithAlpha(tint.a * opacity).ToSKColor();
+                    if (_gradientColor is { } bottom)
+                    {
+                        Color b = bottom * StateTint;
+                        using SKShader shader = SKShader.CreateLinearGradient(
+                            new SKPoint(0, 0), new SKPoint(0, box.Height),
+                            [tint.WithAlpha(tint.a * opacity).ToSKColor(), b.WithAlpha(b.a * opacity).ToSKColor()],
+                            SKShaderTileMode.Clamp);
+                        paint.Shader = shader;
+                        ShapePainter.Fill(canvas, box, radius, paint);
+                        paint.Shader = null;
+                    }
+                    else
+                    {
+                        ShapePainter.Fill(canvas, box, radius, paint);
+                    }
+                }
+            }
+            if (_outlineWidth > 0)
+            {
+                Color oc = _outlineColor * StateTint;
+                if (oc.a * opacity > 0)
+                {
+                    SKPaint paint = ctx.Paint;
+                    paint.Style = SKPaintStyle.Stroke;
+                    paint.StrokeWidth = _outlineWidth;
+                    paint.Color = oc.WithAlpha(oc.a * opacity).ToSKColor();
+                    float half = _outlineWidth / 2f;
+                    SKRect inner = SKRect.Inflate(box, -half, -half);
+                    ShapePainter.Fill(canvas, inner, Math.Max(0, radius - half), paint);
+                }
+            }
+        }
+        finally
+        {
+            canvas.RestoreToCount(save);
+        }
+    }
+
+    private SKRect FillRect(SKRect box)
+    {
+        if (_fillMethod == FillMethod.Horizontal)
+        {
+            float w = box.Width * _fillAmount;
+            return _fillOrigin == 1 ? new SKRect(box.Right - w, box.Top, box.Right, box.Bottom) : new SKRect(box.Left, box.Top, box.Left + w, box.Bottom);
+        }
+        float h = box.Height * _fillAmount;
+        // Origin 0 is the bottom, in a box whose y runs down.
+        return _fillOrigin == 1 ? new SKRect(box.Left, box.Top, box.Right, box.Top + h) : new SKRect(box.Left, box.Bottom - h, box.Right, box.Bottom);
+    }
+
+    private void DrawSprite(UiDrawContext ctx, SKRect box, float radius, Color tint, float opacity)
+    {
+        Sprite sprite = _sprite!;
+        SKCanvas canvas = ctx.Canvas;
+        SKRect dest = box;
+        if (_preserveAspect && sprite.Width > 0 && sprite.Height > 0)
+        {
+            float scale = Math.Min(box.Width / sprite.Width, box.Height / sprite.Height);
+            float w = sprite.Width * scale, h = sprite.Height * scale;
+            dest = SKRect.Create(box.MidX - w / 2, box.MidY - h / 2, w, h);
+        }
+        if (radius > 0)
+        {
+            ShapePainter.Clip(canvas, box, radius);
+        }
+        SKPaint paint = ctx.Paint;
+        paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(tint.a * opacity * 255), 0, 255));
+        Color rgb = tint.WithAlpha(1f);
+        if (rgb != Color.white)
+        {
+            if (_tintFilter == null || _tintFilterColor != rgb)
+            {
+                _tintFilter?.Dispose();
+                _tintFilter = SKColorFilter.CreateBlendMode(rgb.ToSKColor(), SKBlendMode.Modulate);
+                _tintFilterColor = rgb;
+            }
+            paint.ColorFilter = _tintFilter;
+        }
+        if (sprite.Border.IsEmpty)
+        {
+            canvas.DrawImage(sprite.Image, dest, Sampling, paint);
+        }
+        else
+        {
+            SpriteBorder b = sprite.Border;
+            var center = new SKRectI(b.Left, b.Top, sprite.Width - b.Right, sprite.Height - b.Bottom);
+            canvas.DrawImageNinePatch(sprite.Image, center, dest, SKFilterMode.Linear, paint);
+        }
+        paint.ColorFilter = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        _tintFilter?.Dispose();
+        _tintFilter = null;
+    }
+}
