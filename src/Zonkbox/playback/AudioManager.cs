@@ -29,6 +29,7 @@ public class AudioManager : Component
     private readonly Dictionary<string, Sound> _byName = new(StringComparer.Ordinal);
     private bool _created;
     private bool _started;
+    private bool _waitingAsDuplicate;
 
     public float musicVolume
     {
@@ -54,10 +55,33 @@ public class AudioManager : Component
     {
         if (Instance is not null && !ReferenceEquals(Instance, this))
         {
-            // The first audio manager wins.
-            Destroy(gameObject);
+            // Decided at start: a newer game manager on this object replaces the older one's object,
+            // audio manager included, and this one then takes over; otherwise the first one wins.
+            _waitingAsDuplicate = true;
             return;
         }
+        Register();
+    }
+
+    protected override void Start()
+    {
+        if (_waitingAsDuplicate)
+        {
+            _waitingAsDuplicate = false;
+            if (Instance is not null && !ReferenceEquals(Instance, this))
+            {
+                Destroy(gameObject);
+                return;
+            }
+            Register();
+        }
+        _started = true;
+        RenameEffects(sounds);
+        IndexNames();
+    }
+
+    private void Register()
+    {
         s_instance = this;
         if (mixer is null)
         {
@@ -74,13 +98,6 @@ public class AudioManager : Component
         }
         _created = true;
         CreatePlayers(sounds);
-        IndexNames();
-    }
-
-    protected override void Start()
-    {
-        _started = true;
-        RenameEffects(sounds);
         IndexNames();
     }
 
