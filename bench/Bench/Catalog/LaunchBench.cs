@@ -81,8 +81,9 @@ public sealed class LaunchBench : IBenchmark
         double seconds = (DateTime.UtcNow - processStart).TotalSeconds;
 
         long rss = ResidentBytes();
+        long managed = GC.GetGCMemoryInfo().HeapSizeBytes;
         Console.WriteLine($"launch {seconds * 1000:0} ms to \"MainScene\" ({(cacheIgnored ? "rendered" : "from the cache")}), " +
-            $"clips ready {CatalogSetup.Clips.AllReady}, {CatalogSetup.Clips.SampleBytes / 1048576.0:0.0} MB of samples, resident {rss / 1048576.0:0} MB");
+            $"clips ready {CatalogSetup.Clips.AllReady}, {CatalogSetup.Clips.SampleBytes / 1048576.0:0.0} MB of samples, resident {rss / 1048576.0:0} MB (managed heap {managed / 1048576.0:0} MB)");
     }
 
     private static long ResidentBytes()
