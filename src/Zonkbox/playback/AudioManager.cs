@@ -87,7 +87,7 @@ public class AudioManager : Component
         {
             try
             {
-                _output = AudioOutput.ForCurrentEngine();
+                _output = AudioOutput.Acquire();
                 mixer = _output.Mixer;
             }
             catch (InvalidOperationException e)
@@ -110,7 +110,7 @@ public class AudioManager : Component
             s.source = null;
         }
         if (ReferenceEquals(s_instance, this)) s_instance = null;
-        _output?.Dispose();
+        _output?.Release();
         _output = null;
     }
 

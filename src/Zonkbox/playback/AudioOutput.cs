@@ -13,6 +13,7 @@ public sealed class AudioOutput : IFrameService, IDisposable
     public const string CaptureOption = "--audio-capture";
 
     private readonly EngineRuntime _runtime;
+    private int _users;
     private bool _disposed;
 
     private AudioOutput(EngineRuntime runtime, AudioMixer mixer, IAudioDevice device)
@@ -26,18 +27,28 @@ public sealed class AudioOutput : IFrameService, IDisposable
 
     public IAudioDevice Device { get; }
 
-    /// <summary>The running engine's output, opened on first use.</summary>
-    public static AudioOutput ForCurrentEngine()
+    /// <summary>The running engine's output, opened on first use; each caller gives it back with <see cref="Release"/>.</summary>
+    public static AudioOutput Acquire()
     {
         var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running; there is no audio output");
-        if (runtime.GetService<AudioOutput>() is { _disposed: false } open) return open;
+        if (runtime.GetService<AudioOutput>() is { _disposed: false } open)
+        {
+            open._users++;
+            return open;
+        }
         var mixer = new AudioMixer();
         IAudioDevice device = runtime.IsHeadless
             ? AudioDeviceFactory.OpenVirtual(mixer, CaptureFile(runtime.Options.AppArguments))
             : AudioDeviceFactory.OpenDefault(mixer);
-        var output = new AudioOutput(runtime, mixer, device);
+        var output = new AudioOutput(runtime, mixer, device) { _users = 1 };
         runtime.AddService(output);
         return output;
+    }
+
+    /// <summary>Gives the output back; the device closes when its last user has let go.</summary>
+    public void Release()
+    {
+        if (--_users <= 0) Dispose();
     }
 
     public void OnFrame(in FrameInfo frame)

@@ -148,21 +148,31 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void OneOnANewerGameManagerTakesOver()
+    public void OneOnANewerGameManagerTakesOverAndKeepsTheOutputOpen()
     {
         var older = new GameObject("gameManager");
-        var first = older.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        var first = older.AddComponent<AudioManager>();
         older.AddComponent<GameManager>();
 
         var newer = new GameObject("gameManager");
-        var second = newer.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        var second = newer.AddComponent<AudioManager>(a => a.sounds = [Effect("x", "Horn")]);
         newer.AddComponent<GameManager>();
-        _host.Host.Step();
+        _host.Host.Step(3);
 
         Assert.False(newer.isDestroyed);
         Assert.True(older.isDestroyed);
         Assert.Same(second, AudioManager.Instance);
         Assert.Same(second, GameManager.Instance!.audioManager);
         Assert.NotSame(first, AudioManager.Instance);
+
+        // Both used the engine's output; the older one letting go must not close it under the newer.
+        var output = _host.Host.Runtime.GetService<AudioOutput>()!;
+        Assert.Same(output.Mixer, second.mixer);
+        var device = (VirtualAudioDevice)output.Device;
+        second.PlaySFX("Horn", 1f);
+        long before = device.FramesMixed;
+        _host.Host.Step(10);
+        Assert.True(device.FramesMixed > before);
+        Assert.Equal(1, output.Mixer.SoundingVoices);
     }
 }
