@@ -1,4 +1,4 @@
-using Engine.Hosting;
+using Engine.Launch;
 
 namespace Zonkbox;
 
@@ -11,12 +11,14 @@ public static class Program
             Console.WriteLine("Zonkbox 1");
             return 0;
         }
-        EngineOptions options = EngineOptions.Parse(args);
-        if (options.Headless && options.Frames == null)
+        // --scene gallery starts the engine's widget gallery instead.
+        return EngineApp.Run(args, PlaceholderScene.Name, PlaceholderScene.Register, options =>
         {
-            // Nothing quits the placeholder by itself; a headless run shows a couple of seconds of it.
-            options.Frames = 288;
-        }
-        return EngineHost.Run(options, PlaceholderScene.Register, PlaceholderScene.Name);
+            if (options.Headless && options.Frames == null)
+            {
+                // Nothing quits the placeholder by itself; a headless run shows a couple of seconds of it.
+                options.Frames = 288;
+            }
+        });
     }
 }
