@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime;
 using Zonkbox.Playback.Library.Dsp;
 using Zonkbox.Playback.Library.Recipes;
 
@@ -78,11 +79,21 @@ public static class SoundLibrary
         var order = Enumerable.Range(0, defs.Count).OrderByDescending(i => defs[i].Frames * defs[i].Channels).ToArray();
         int done = 0;
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = maxParallel };
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
+        // Rendering churns through large buffers on every core; blocking full collections would stall them all.
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        try
         {
-            results[i] = Render(defs[i]);
-            progress?.Report((float)Interlocked.Increment(ref done) / defs.Count);
-        });
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
+            {
+                results[i] = Render(defs[i]);
+                progress?.Report((float)Interlocked.Increment(ref done) / defs.Count);
+            });
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
         return new RenderedLibrary(results);
     }
 
