@@ -80,8 +80,7 @@ public static class SoundLibrary
         int done = 0;
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = maxParallel };
         // Rendering churns through large buffers on every core; blocking full collections would stall them all.
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        EnterRender();
         try
         {
             Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
@@ -92,9 +91,32 @@ public static class SoundLibrary
         }
         finally
         {
-            GCSettings.LatencyMode = latency;
+            LeaveRender();
         }
         return new RenderedLibrary(results);
+    }
+
+    private static readonly object s_gcLock = new();
+    private static int s_renders;
+    private static GCLatencyMode s_savedLatency;
+
+    /// <summary>The GC mode is process-wide: the first render in sets it, the last one out restores it.</summary>
+    private static void EnterRender()
+    {
+        lock (s_gcLock)
+        {
+            if (s_renders++ == 0)
+            {
+                s_savedLatency = GCSettings.LatencyMode;
+                GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            }
+        }
+    }
+
+    private static void LeaveRender()
+    {
+        lock (s_gcLock)
+            if (--s_renders == 0) GCSettings.LatencyMode = s_savedLatency;
     }
 
     /// <summary>Hash of the sound list: names, shapes and targets. Together with the version it keys the cache.</summary>
