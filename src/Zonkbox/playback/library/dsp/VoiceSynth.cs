@@ -1,7 +1,7 @@
 namespace Zonkbox.Playback.Library.Dsp;
 
 /// <summary>What a voice does over time: pitch, level, breathiness, vowels and roughness.</summary>
-public sealed class VoiceSpec
+public sealed class VoicePlan
 {
     public required double Duration { get; init; }
     public required Curve F0 { get; init; }
@@ -28,7 +28,7 @@ public sealed class VoiceSpec
 /// </summary>
 public static class VoiceSynth
 {
-    public static float[] Render(in VoiceSpec s, ref Rng rng)
+    public static float[] Render(in VoicePlan s, ref Rng rng)
     {
         int n = SoundCanvas.Samples(s.Duration);
         var dst = new float[n];

@@ -2,7 +2,7 @@ using Zonkbox.Playback.Library.Dsp;
 
 namespace Zonkbox.Playback.Library.Recipes;
 
-internal sealed class FartSpec
+internal sealed class FartPlan
 {
     public required double Seconds { get; init; }
     public required Curve F0 { get; init; }
@@ -31,7 +31,7 @@ internal sealed class FartSpec
 /// </summary>
 internal static class FartSynth
 {
-    public static float[] Render(FartSpec s, ref Rng rng)
+    public static float[] Render(FartPlan s, ref Rng rng)
     {
         int n = SoundCanvas.Samples(s.Seconds);
         var dst = new float[n];
