@@ -8,7 +8,7 @@ using Engine.Scenes;
 using Engine.Timing;
 using SkiaSharp;
 
-namespace Bench.Engine;
+namespace Bench.EngineBench;
 
 /// <summary>CPU the desktop host uses while nothing changes, under SDL's offscreen video driver.</summary>
 public sealed class DesktopIdleBenchmark : IBenchmark

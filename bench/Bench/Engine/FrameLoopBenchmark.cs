@@ -5,7 +5,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Tweening;
 
-namespace Bench.Engine;
+namespace Bench.EngineBench;
 
 /// <summary>Engine overhead per frame with many active objects and running tweens (no drawing).</summary>
 public sealed class FrameLoopBenchmark : IBenchmark

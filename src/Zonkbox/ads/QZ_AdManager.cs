@@ -106,7 +106,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
 
     private bool InterCappingValid() => InterCappingTime() <= _timer - _lastShowInterAd;
 
-    public void ShowInterstitial(string placement)
+    public virtual void ShowInterstitial(string placement)
     {
         Log.Info("ShowInterstitial");
         if (!AdsNotCollide() || !InterCappingValid())
