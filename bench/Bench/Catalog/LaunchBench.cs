@@ -45,8 +45,10 @@ public sealed class LaunchBench : IBenchmark
     private static string Child(string dataDir)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal)))
-            start.ArgumentList.Add(a);
+        // Under "dotnet Bench.dll" the child needs the dll again; the app host needs only the arguments.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            foreach (string a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal)))
+                start.ArgumentList.Add(a);
         start.ArgumentList.Add("catalog-launch");
         start.ArgumentList.Add(ChildName);
         start.ArgumentList.Add(dataDir);

@@ -116,7 +116,11 @@ public static class SoundLibrary
     private static void LeaveRender()
     {
         lock (s_gcLock)
-            if (--s_renders == 0) GCSettings.LatencyMode = s_savedLatency;
+            if (--s_renders == 0)
+            {
+                GCSettings.LatencyMode = s_savedLatency;
+                Dsp.RenderScratch.Release();
+            }
     }
 
     /// <summary>Hash of the sound list: names, shapes and targets. Together with the version it keys the cache.</summary>

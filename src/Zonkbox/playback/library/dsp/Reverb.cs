@@ -12,7 +12,7 @@ public static class Reverb
     public static void Apply(Span<float> buf, double mix, double size = 1, double decay = 0.8, double damp = 0.3, int seedOffset = 0)
     {
         int n = buf.Length;
-        var rented = ArrayPool<float>.Shared.Rent(n);
+        var rented = RenderScratch.Floats.Rent(n);
         var wet = rented.AsSpan(0, n);
         wet.Clear();
         foreach (int ms in CombMs)
@@ -44,6 +44,6 @@ public static class Reverb
             }
         }
         for (int i = 0; i < n; i++) buf[i] = (float)(buf[i] * (1 - mix * 0.5) + wet[i] * 0.25 * mix);
-        ArrayPool<float>.Shared.Return(rented);
+        RenderScratch.Floats.Return(rented);
     }
 }
