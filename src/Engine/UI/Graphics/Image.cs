@@ -41,9 +41,49 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     private bool _fillCenter = true;
     private Color? _gradientColor;
     private SKColorFilter? _tintFilter;
+    private Sprite? _ownedSprite;
     private Color _tintFilterColor;
 
-    public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetDirty(); } } }
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                ReleaseOwnedSprite();
+                SetDirty();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows a PNG or JPEG file (decoded safely: size limits, at most <paramref name="maxSide"/> pixels
+    /// on its longer side when above 0). A file that cannot be shown is logged with the reason and the
+    /// current picture stays; returns whether the new picture is shown.
+    /// </summary>
+    public bool LoadFile(string path, int maxSide = 0)
+    {
+        ImageLoadResult result = ImageDecoder.Load(path, maxSide > 0 ? new ImageDecodeOptions { MaxSide = maxSide } : null);
+        if (result.Sprite == null)
+        {
+            Logging.Log.Warning($"{result.Message} The picture shown stays as it was.");
+            return false;
+        }
+        sprite = result.Sprite;
+        _ownedSprite = result.Sprite;
+        return true;
+    }
+
+    private void ReleaseOwnedSprite()
+    {
+        if (_ownedSprite != null && !ReferenceEquals(_ownedSprite, _sprite))
+        {
+            _ownedSprite.Dispose();
+            _ownedSprite = null;
+        }
+    }
 
     /// <summary>Filled draws only <see cref="fillAmount"/> of the image, along <see cref="fillMethod"/>.</summary>
     public Type type { get => _type; set => Set(ref _type, value); }
@@ -236,6 +276,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
 
     protected override void OnDestroy()
     {
+        _sprite = null;
+        ReleaseOwnedSprite();
         _tintFilter?.Dispose();
         _tintFilter = null;
     }
