@@ -29,6 +29,8 @@ public sealed class UiSystem
         EventSystem = new EventSystem(this);
         Renderer = new UiRenderer(this);
         MainCamera = new Camera(this);
+        // Font and picture warnings belong in the engine's log.
+        Text.MediaLog.Warn = static m => Logging.Log.Warning(m);
         runtime.Renderer ??= Renderer;
         runtime.AddInputSink(EventSystem);
     }
