@@ -26,7 +26,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         Vertical,
     }
 
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    // Trilinear sampling is several times slower in software for no visible gain at UI sizes.
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
 
     private Sprite? _sprite;
     private Type _type;
@@ -42,6 +43,7 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     private Color? _gradientColor;
     private SKColorFilter? _tintFilter;
     private Sprite? _ownedSprite;
+    private readonly GradientStrip _gradient = new();
     private Color _tintFilterColor;
 
     public Sprite? sprite
@@ -185,12 +187,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
                     paint.Color = tint.WithAlpha(tint.a * opacity).ToSKColor();
                     if (_gradientColor is { } bottom)
                     {
-                        Color b = bottom * StateTint;
-                        using SKShader shader = SKShader.CreateLinearGradient(
-                            new SKPoint(0, 0), new SKPoint(0, box.Height),
-                            [tint.WithAlpha(tint.a * opacity).ToSKColor(), b.WithAlpha(b.a * opacity).ToSKColor()],
-                            SKShaderTileMode.Clamp);
-                        paint.Shader = shader;
+                        paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(opacity * 255), 0, 255));
+                        paint.Shader = _gradient.Shader(tint, bottom * StateTint, box);
                         ShapePainter.Fill(canvas, box, radius, paint);
                         paint.Shader = null;
                     }
@@ -280,5 +278,6 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         ReleaseOwnedSprite();
         _tintFilter?.Dispose();
         _tintFilter = null;
+        _gradient.Dispose();
     }
 }
