@@ -52,7 +52,7 @@ public class PointerTests
         kit.Send(PointerPhase.Down, at);
         kit.Host.RunFor(0.2);
         Assert.True(b.isPressed);
-        Assert.Equal(b.pressedScale, b.VisualScale);
+        Assert.Equal(b.pressedScale, img.PressScale);
         Assert.NotEqual(Color.white, img.StateTint);
         Assert.Equal(Vector3.One, go.transform.localScale); // the dip is drawn only
         kit.Send(PointerPhase.Up, at);

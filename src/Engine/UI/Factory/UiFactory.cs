@@ -88,6 +88,7 @@ public static class UiFactory
         knob.transform.SetAnchored(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(84, 84));
         return go.AddComponent<SwitchToggle>(t =>
         {
+            t.transition = Selectable.Transition.ColorTint;
             t.targetGraphic = track;
             t.graphic = fill;
             t.knob = knob.transform;

@@ -46,6 +46,9 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
     private TextLayout? _measure;
     private float _scroll;
 
+    // A text field neither dips nor darkens when tapped: the caret shows the press.
+    public InputField() => transition = Transition.None;
+
     public UIEvent<string> onValueChanged { get; } = new();
 
     /// <summary>Raised with the text when the field loses the focus (Enter, Escape, a press elsewhere).</summary>
