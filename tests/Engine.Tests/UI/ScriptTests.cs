@@ -7,9 +7,8 @@ namespace Engine.Tests.UI;
 [Collection("Engine")]
 public class ScriptTests
 {
-    private static (int Code, List<string> Errors) Run(string script, params string[] extra)
+    private static (int Code, List<string> Errors) Run(string dir, string script, params string[] extra)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-script-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "run.script");
         File.WriteAllText(file, script.Replace("$DIR", dir));
@@ -38,10 +37,36 @@ public class ScriptTests
         }
     }
 
+    private static string NewDir() => Path.Combine(Path.GetTempPath(), "zonkbox-script-" + Guid.NewGuid().ToString("N"));
+
+    private static void Remove(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     [Fact]
     public void AScriptDrivesTheGalleryThroughRealInput()
     {
-        var (code, errors) = Run("""
+        string dir = NewDir();
+        try
+        {
+            AssertRun(dir);
+        }
+        finally
+        {
+            Remove(dir);
+        }
+    }
+
+    private static void AssertRun(string dir)
+    {
+        var (code, errors) = Run(dir, """
             waitfor "Widget gallery" 2
             click "Play tone"
             expect "Tone playing"
@@ -64,16 +89,20 @@ public class ScriptTests
             """);
         Assert.Empty(errors);
         Assert.Equal(0, code);
+        byte[] png = File.ReadAllBytes(Path.Combine(dir, "shot.png"));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
     }
 
     [Fact]
     public void AMissingTargetFailsWithTheLineAndWhatWasNotFound()
     {
-        var (code, errors) = Run("""
+        string dir = NewDir();
+        var (code, errors) = Run(dir, """
             # the gallery has no such button
             wait 0.1
             click "Launch rocket"
             """);
+        Remove(dir);
         Assert.Equal(1, code);
         string message = Assert.Single(errors);
         Assert.Contains("run.script:3", message);
