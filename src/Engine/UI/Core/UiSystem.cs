@@ -50,10 +50,6 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The UI of the running engine if one was created, without creating it.</summary>
-    internal static UiSystem? Existing =>
-        _current != null && _current.Runtime == EngineRuntime.Current ? _current : null;
-
     public EngineRuntime Runtime { get; }
 
     public EventSystem EventSystem { get; }

@@ -239,6 +239,4 @@ public static class UiFactory
 
     /// <summary>Draws a code-made icon into a sprite of the given pixel size.</summary>
     public static Sprite Icon(UiIcon icon, Color color, int size = 128) => UiIcons.Get(icon, size, color.ToSKColor());
-
-    internal static SKColor Sk(this Color c) => c.ToSKColor();
 }
