@@ -5,7 +5,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Zonkbox;
 
-namespace Bench.AppBench;
+namespace Bench.Launching;
 
 /// <summary>
 /// Launch to "MainScene" active with ads off. Headless on the manual clock it reports the virtual
@@ -53,7 +53,7 @@ public sealed class LaunchBenchmark : IBenchmark
         try
         {
             var work = Stopwatch.StartNew();
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, NetworkProbe = () => true });
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, NetworkProbe = () => true }) { RenderFrames = true };
             AppSetup.Configure(new AppConfig { ShowAds = false });
             host.Start(SceneNames.SPLASH);
             int frames = 0;
@@ -120,7 +120,7 @@ public sealed class LaunchBenchmark : IBenchmark
             {
                 _done = true;
                 reached();
-                Engine.Platform.App.Quit();
+                global::Engine.Platform.App.Quit();
             }
         }
     }

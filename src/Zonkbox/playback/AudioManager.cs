@@ -1,13 +1,13 @@
-using Engine.Audio;
+using Engine.AudioComponents;
 using Engine.Core;
-using EngineLog = Engine.Logging.Log;
+using Engine.UI;
 
 namespace Zonkbox;
 
 /// <summary>
-/// Owns every playable sound: a table of named entries, one player each, so different entries can
-/// sound together and one entry sounds once at a time. Lookups find the first entry with the name;
-/// an unknown name is never an error.
+/// Owns every playable sound: a table of named entries, one audio source each on this object, so
+/// different entries can sound together and one entry sounds once at a time. Lookups find the first
+/// entry with the name; an unknown name is never an error.
 /// </summary>
 public class AudioManager : Component
 {
@@ -19,14 +19,18 @@ public class AudioManager : Component
     /// <summary>The entry table (a scene value). For duplicate names the first entry wins.</summary>
     public Sound[] sounds = [];
 
-    /// <summary>Where the players mix (a scene value); without one the entries play unheard.</summary>
-    public AudioMixer? mixer;
+    /// <summary>Optional control of the music level (a scene value).</summary>
+    public Slider? musicSlider;
+
+    /// <summary>Optional control of the effect level (a scene value).</summary>
+    public Slider? soundFXSlider;
 
     private float m_MusicVolume;
     private float m_SoundFXVolume;
     private readonly Dictionary<string, Sound> _byName = new(StringComparer.Ordinal);
     private bool _created;
     private bool _started;
+    private bool _waitingAsDuplicate;
 
     public float musicVolume
     {
@@ -52,23 +56,26 @@ public class AudioManager : Component
     {
         if (Instance is not null && !ReferenceEquals(Instance, this))
         {
-            // The first audio manager wins.
-            Destroy(gameObject);
+            // Decided at start: a newer game manager on this object replaces the older one's object,
+            // audio manager included, and this one then takes over; otherwise the first one wins.
+            _waitingAsDuplicate = true;
             return;
         }
-        s_instance = this;
-        if (mixer is null)
-        {
-            EngineLog.Warning("AudioManager has no mixer; sounds play in time but are not heard");
-            mixer = new AudioMixer();
-        }
-        _created = true;
-        CreatePlayers(sounds);
-        IndexNames();
+        Register();
     }
 
     protected override void Start()
     {
+        if (_waitingAsDuplicate)
+        {
+            _waitingAsDuplicate = false;
+            if (Instance is not null && !ReferenceEquals(Instance, this))
+            {
+                Destroy(gameObject);
+                return;
+            }
+            Register();
+        }
         _started = true;
         RenameEffects(sounds);
         IndexNames();
@@ -79,7 +86,7 @@ public class AudioManager : Component
         if (!_created) return;
         foreach (var s in sounds)
         {
-            s.source?.Dispose();
+            Destroy(s.source);
             s.source = null;
         }
         if (ReferenceEquals(s_instance, this)) s_instance = null;
@@ -87,7 +94,7 @@ public class AudioManager : Component
 
     /// <summary>
     /// Appends entries to the table. Before creation this is the same as setting them in the scene;
-    /// afterwards their players are made (and effect names rewritten) at once.
+    /// afterwards their sources are made (and effect names rewritten) at once.
     /// </summary>
     public void AddSounds(IReadOnlyList<Sound> added)
     {
@@ -95,7 +102,7 @@ public class AudioManager : Component
         if (added.Count == 0) return;
         sounds = [.. sounds, .. added];
         if (!_created) return;
-        CreatePlayers(added);
+        CreateSources(added);
         if (_started) RenameEffects(added);
         IndexNames();
     }
@@ -106,13 +113,13 @@ public class AudioManager : Component
     /// <summary>Plays the entry in a loop from the start at this level, unless it is already sounding.</summary>
     public void PlayLoopSFX(string name, float volumeScale) => StartEntry(name, volumeScale, loop: true);
 
-    public bool CheckPlaying(string name) => Find(name)?.source?.IsPlaying ?? false;
+    public bool CheckPlaying(string name) => Find(name)?.source?.isPlaying ?? false;
 
     public void PauseLoopSFX(string name) => Find(name)?.source?.Pause();
 
     public void Stop(string name)
     {
-        if (Find(name)?.source is { IsPlaying: true } source) source.Stop();
+        if (Find(name)?.source is { isPlaying: true } source) source.Stop();
     }
 
     /// <summary>Stops every other music entry, then plays this one.</summary>
@@ -126,8 +133,27 @@ public class AudioManager : Component
         PlaySFX(name, 1f);
     }
 
+    /// <summary>Sets every effect entry to the slider's level, including those sounding now.</summary>
+    public void ChangeVolume(Slider volumeSlider)
+    {
+        ArgumentNullException.ThrowIfNull(volumeSlider);
+        ChangeVolume(volumeSlider.value);
+    }
+
     /// <summary>Sets every effect entry to this level, including those sounding now.</summary>
     public void ChangeVolume(float value) => SetLevel(Sound.Type.EFFECT, value);
+
+    /// <summary>Bound to the music slider's value changes.</summary>
+    public void OnMusicVolumeChange()
+    {
+        if (musicSlider is not null) SetLevel(Sound.Type.MUSIC, musicSlider.value);
+    }
+
+    /// <summary>Bound to the effect slider's value changes.</summary>
+    public void OnSoundFXVolumeChange()
+    {
+        if (soundFXSlider is not null) SetLevel(Sound.Type.EFFECT, soundFXSlider.value);
+    }
 
     /// <summary>The entry with this exact name, or null.</summary>
     public Sound? Find(string? name)
@@ -137,11 +163,19 @@ public class AudioManager : Component
         return _byName.GetValueOrDefault(name);
     }
 
+    private void Register()
+    {
+        s_instance = this;
+        _created = true;
+        CreateSources(sounds);
+        IndexNames();
+    }
+
     private void StartEntry(string name, float volumeScale, bool loop)
     {
-        if (Find(name)?.source is not { } source || source.IsPlaying) return;
-        source.Volume = volumeScale;
-        source.Loop = loop;
+        if (Find(name)?.source is not { } source || source.isPlaying) return;
+        source.volume = volumeScale;
+        source.loop = loop;
         source.Play();
     }
 
@@ -149,17 +183,21 @@ public class AudioManager : Component
     {
         foreach (var s in sounds)
         {
-            if (s.type == type && s.source is not null) s.source.Volume = value;
+            if (s.type == type && s.source is not null) s.source.volume = value;
         }
     }
 
-    private void CreatePlayers(IEnumerable<Sound> entries)
+    private void CreateSources(IEnumerable<Sound> entries)
     {
         foreach (var s in entries)
         {
-            var player = new AudioPlayer(mixer!, s.clip) { Volume = s.volume, Loop = s.isLoop };
-            if (s.pitch != 1f) player.Pitch = s.pitch;
-            s.source = player;
+            s.source = gameObject.AddComponent<AudioSource>(a =>
+            {
+                a.clip = s.clip;
+                a.volume = s.volume;
+                a.pitch = s.pitch;
+                a.loop = s.isLoop;
+            });
         }
     }
 

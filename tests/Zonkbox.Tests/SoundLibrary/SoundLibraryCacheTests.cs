@@ -86,6 +86,34 @@ public sealed class SoundLibraryCacheTests : IDisposable
     }
 
     [Fact]
+    public void CancelledLoadStopsAndWritesNothing()
+    {
+        using var cts = new CancellationTokenSource();
+        cts.Cancel();
+        Assert.ThrowsAny<OperationCanceledException>(() =>
+            SoundLibraryLoader.LoadOrRender(_dir, null, _log.Add, cts.Token, _defs, 1));
+        Assert.False(File.Exists(SoundLibraryCache.PathIn(_dir)));
+    }
+
+    [Fact]
+    public void ProgressEndsAtOne()
+    {
+        var seen = new List<float>();
+        var progress = new SyncProgress(seen);
+        SoundLibraryLoader.LoadOrRender(_dir, progress, _log.Add, default, _defs, 1);
+        Assert.Equal(_defs.Count, seen.Count);
+        Assert.Equal(1f, seen.Max());
+        seen.Clear();
+        SoundLibraryLoader.LoadOrRender(_dir, progress, _log.Add, default, _defs, 1);
+        Assert.Equal([1f], seen);
+    }
+
+    private sealed class SyncProgress(List<float> seen) : IProgress<float>
+    {
+        public void Report(float value) { lock (seen) seen.Add(value); }
+    }
+
+    [Fact]
     public void UnwritableFolderStillYieldsTheLibrary()
     {
         File.WriteAllText(_dir, "a file where the folder should be");

@@ -25,7 +25,9 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
         // Measured again from the delivered samples, not taken from the renderer's word.
         Assert.InRange(Loudness.Measure(s.Samples.Span, s.Channels, d.Loop), -20.05, -13.95);
         Assert.True(s.Samples.Span.SequenceEqual(fx.SecondPcm[i]), "a second render differs");
-        Assert.False(s.Samples.Span.IndexOfAnyExcept((short)0) < 0, "silent");
+        // A tap must be heard at once; only the reversed swell builds up on purpose.
+        int onset = s.Samples.Span.IndexOfAnyExceptInRange((short)-327, (short)327) / s.Channels;
+        Assert.InRange(onset, 0, SoundCanvas.Samples(d.EntryName == "Scary_Reverse_Swell" ? 0.8 : 0.35));
     }
 
     [Fact]

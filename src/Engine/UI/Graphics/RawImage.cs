@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// <summary>A raw picture (any SKImage, such as a decoded avatar), with a tint and a part to show.</summary>
 public sealed class RawImage : Graphic, IOpacityTarget
 {
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    // Trilinear sampling is several times slower in software for no visible gain at UI sizes.
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
 
     private SKImage? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
