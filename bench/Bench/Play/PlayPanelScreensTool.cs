@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Audio;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Resources;
@@ -28,8 +27,7 @@ public sealed class PlayPanelScreensTool : IBenchmark
             host.RenderFrames = true;
             host.Start();
             UiSystem.Current.SetScreenSize(w, h);
-            var mixer = new AudioMixer();
-            var panel = PlayBenchScene.Build(mixer, toneSeconds: 5);
+            var panel = PlayBenchScene.Build(toneSeconds: 5);
             if (args.Length > 2 && int.TryParse(args[2], out int category) && CategoryTable.ForId(category) is { } entry)
             {
                 int id = args.Length > 3 && int.TryParse(args[3], out int sound) ? sound : 1;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine.Audio;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.UI;
@@ -36,7 +35,7 @@ public sealed class RingsFrameTimeBenchmark : IBenchmark
             host.RenderFrames = true;
             host.Start();
             UiSystem.Current.SetScreenSize(width, height);
-            var panel = PlayBenchScene.Build(new AudioMixer(), toneSeconds: 1);
+            var panel = PlayBenchScene.Build(toneSeconds: 1);
             panel.ShowPanelPlay();
             host.Step(144);
             var zone = panel.touchZone!;

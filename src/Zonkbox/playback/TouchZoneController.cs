@@ -240,7 +240,13 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
 
     public void StopSound(string sound) => Audio?.Stop(sound);
 
-    public void ChangeVolume() => Audio?.ChangeVolume(Volume);
+    public void ChangeVolume()
+    {
+        if (volumeSlider != null)
+        {
+            Audio?.ChangeVolume(volumeSlider);
+        }
+    }
 
     public void SetUpTimer(int value)
     {

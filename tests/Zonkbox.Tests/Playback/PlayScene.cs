@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.AudioComponents;
 using Engine.Core;
 using Engine.Resources;
 using Engine.UI;
@@ -10,8 +11,9 @@ namespace Zonkbox.Tests.Playback;
 
 /// <summary>
 /// The managers "MainScene" relies on and the play panel on a canvas: game manager with an audio
-/// manager mixing into a mixer the test advances, ads (on) and analytics, dialogs, the catalog builder
-/// over the small catalog, and a main controller. Records what was asked of ads, dialogs and analytics.
+/// manager (its sounds play on the virtual device, in step with the manual clock), ads (on) and
+/// analytics, dialogs, the catalog builder over the small catalog, and a main controller. Records what
+/// was asked of ads, dialogs and analytics.
 /// </summary>
 internal sealed class PlayScene : IDisposable
 {
@@ -25,7 +27,6 @@ internal sealed class PlayScene : IDisposable
         var game = new GameObject("GameManager");
         Audio = game.AddComponent<AudioManager>(a =>
         {
-            a.mixer = Mixer;
             a.sounds = [Effect("Horn_1"), Effect("Horn_2"), Effect("Horn_3"), Effect("Fart_1"), Effect("Fart_2")];
         });
         Game = game.AddComponent<GameManager>(g => g._isShowAds = true);
@@ -51,7 +52,6 @@ internal sealed class PlayScene : IDisposable
     }
 
     public UiTestHost Ui { get; }
-    public AudioMixer Mixer { get; } = new();
     public AudioManager Audio { get; }
     public GameManager Game { get; }
     public UserData Data { get; } = new();
@@ -90,14 +90,10 @@ internal sealed class PlayScene : IDisposable
 
     public void Run(double seconds) => Ui.Run(seconds);
 
-    /// <summary>Lets the audio device take <paramref name="seconds"/> of sound, then runs a frame so fixed steps see it.</summary>
-    public void Mix(double seconds)
-    {
-        Mixer.Mix(new float[(int)(seconds * AudioFormat.SampleRate) * 2]);
-        Ui.Host.Step(2, 0.02);
-    }
+    /// <summary>Lets <paramref name="seconds"/> of sound play (the virtual device follows the clock) in fixed-step frames.</summary>
+    public void Mix(double seconds) => Ui.Run(seconds, 0.02);
 
-    public AudioPlayer Source(string entry) => Audio.Find(entry)!.source!;
+    public AudioSource Source(string entry) => Audio.Find(entry)!.source!;
 
     public bool Playing(string entry) => Audio.CheckPlaying(entry);
 

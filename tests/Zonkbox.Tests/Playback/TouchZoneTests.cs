@@ -30,12 +30,12 @@ public class TouchZoneTests : IDisposable
 
         _scene.Ui.Press(Zone.gameObject);
         _scene.Mix(0.1);
-        Assert.InRange(_scene.Source("Horn_2").Time, 0.05, 0.2);
+        Assert.InRange(_scene.Source("Horn_2").time, 0.05, 0.2);
 
         // Releasing changes nothing: the one-shot runs to its end.
         _scene.Ui.Release(Zone.gameObject);
         Assert.True(_scene.Playing("Horn_2"));
-        Assert.False(_scene.Source("Horn_2").Loop);
+        Assert.False(_scene.Source("Horn_2").loop);
         Assert.Equal(0f, Zone.textTutor!.localScale.X, 3);
 
         _scene.Mix(1.0);
@@ -51,7 +51,7 @@ public class TouchZoneTests : IDisposable
         _scene.Loop.isOn = true;
         Tap();
         _scene.Run(0.6);
-        Assert.True(_scene.Source("Horn_2").Loop);
+        Assert.True(_scene.Source("Horn_2").loop);
         Assert.True(Zone.IsAnimating);
         Assert.False(_scene.RingsHidden);
         _scene.Mix(2.5);
@@ -112,7 +112,7 @@ public class TouchZoneTests : IDisposable
 
         _scene.Run(0.2);
         Assert.True(_scene.Playing("Horn_2"));
-        Assert.Equal(loop, _scene.Source("Horn_2").Loop);
+        Assert.Equal(loop, _scene.Source("Horn_2").loop);
         // A timed one-shot plays without the rings; a timed loop has them.
         Assert.Equal(loop, Zone.IsAnimating);
         Assert.Equal(0, _scene.Timer.value);
@@ -152,11 +152,11 @@ public class TouchZoneTests : IDisposable
         _scene.Loop.isOn = true;
         Tap();
         _scene.Volume.value = 0.3f;
-        Assert.Equal(0.3f, _scene.Source("Horn_2").Volume);
+        Assert.Equal(0.3f, _scene.Source("Horn_2").volume);
         // The next play takes the slider's level too.
         Tap();
         Tap();
-        Assert.Equal(0.3f, _scene.Source("Horn_2").Volume);
+        Assert.Equal(0.3f, _scene.Source("Horn_2").volume);
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public class TouchZoneTests : IDisposable
         _scene.Mix(0.3);
         _scene.Ui.Key(KeyCode.Return, down: true, repeat: true);
         _scene.Mix(0.1);
-        Assert.InRange(_scene.Source("Horn_2").Time, 0.35, 0.5);
+        Assert.InRange(_scene.Source("Horn_2").time, 0.35, 0.5);
         _scene.Ui.Key(KeyCode.Return, down: false);
 
         // Hidden, the panel takes no keys.
