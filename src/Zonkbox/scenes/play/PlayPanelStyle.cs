@@ -28,7 +28,7 @@ public static class PlayPanelStyle
     /// <summary>Centre of the touch zone above the canvas centre.</summary>
     public const float ZoneRise = 170;
     public const float ZoneSize = 640;
-    public const float RingSize = 800;
+    public const float RingSize = 1000;
     public const float IconSize = 340;
 
     public const float HolderHeight = 150;
