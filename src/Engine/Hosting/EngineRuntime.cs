@@ -39,31 +39,40 @@ public sealed class EngineRuntime : IDisposable
         Clock = clock;
         IsHeadless = headless;
         _current = this;
-        Redraw.Reset();
-        foreach (string problem in options.Problems)
+        try
         {
-            Log.Warning($"Command line: {problem}");
+            Redraw.Reset();
+            foreach (string problem in options.Problems)
+            {
+                Log.Warning($"Command line: {problem}");
+            }
+
+            Time = new TimeState(Clock);
+            World = new ObjectWorld(this);
+            Routines = new RoutineScheduler(Time);
+            Timers = new FrameTimers(Time);
+            MainQueue = new MainThreadQueue(Environment.CurrentManagedThreadId);
+            _syncContext = new EngineSynchronizationContext(MainQueue);
+            Scenes = new SceneRuntime(World);
+            InputState = new InputState();
+            Resources = new ResourceStore();
+            Tweens = new TweenManager();
+
+            AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
+            bool writable = PrepareDataFolder(paths);
+            Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null);
+            Settings = new SettingsStore(writable ? paths.DataPath : null);
+            Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
+            App = new AppState(paths, writable, options.PackageId, options.VersionCode,
+                SystemLanguage.FromEnvironment(options.GetEnvironment),
+                new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
         }
-
-        Time = new TimeState(clock);
-        World = new ObjectWorld(this);
-        Routines = new RoutineScheduler(Time);
-        Timers = new FrameTimers(Time);
-        MainQueue = new MainThreadQueue(Environment.CurrentManagedThreadId);
-        _syncContext = new EngineSynchronizationContext(MainQueue);
-        Scenes = new SceneRuntime(World);
-        InputState = new InputState();
-        Resources = new ResourceStore();
-        Tweens = new TweenManager();
-
-        AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
-        bool writable = PrepareDataFolder(paths);
-        Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null);
-        Settings = new SettingsStore(writable ? paths.DataPath : null);
-        Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
-        App = new AppState(paths, writable, options.PackageId, options.VersionCode,
-            SystemLanguage.FromEnvironment(options.GetEnvironment),
-            new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
+        catch
+        {
+            // A half-built runtime must not block the next one.
+            _current = null;
+            throw;
+        }
     }
 
     /// <summary>The running engine, or null between runs.</summary>
@@ -78,17 +87,17 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsHeadless { get; }
 
-    internal TimeState Time { get; }
-    internal ObjectWorld World { get; }
-    internal RoutineScheduler Routines { get; }
-    internal FrameTimers Timers { get; }
-    internal MainThreadQueue MainQueue { get; }
-    internal SceneRuntime Scenes { get; }
-    internal InputState InputState { get; }
-    internal ResourceStore Resources { get; }
-    internal TweenManager Tweens { get; }
-    internal SettingsStore Settings { get; }
-    internal AppState App { get; }
+    internal readonly TimeState Time;
+    internal readonly ObjectWorld World;
+    internal readonly RoutineScheduler Routines;
+    internal readonly FrameTimers Timers;
+    internal readonly MainThreadQueue MainQueue;
+    internal readonly SceneRuntime Scenes;
+    internal readonly InputState InputState;
+    internal readonly ResourceStore Resources;
+    internal readonly TweenManager Tweens;
+    internal readonly SettingsStore Settings;
+    internal readonly AppState App;
     internal IFramePresenter? Presenter { get; set; }
 
     /// <summary>Draws the frame; null draws nothing.</summary>
@@ -243,18 +252,22 @@ public sealed class EngineRuntime : IDisposable
                 SendAppEvent(app);
                 continue;
             }
-            var input = (InputEvent)e;
-            InputState.Apply(input);
-            foreach (IInputSink sink in _inputSinks.ToArray())
+            Dispatch((InputEvent)e);
+        }
+    }
+
+    private void Dispatch(InputEvent input)
+    {
+        InputState.Apply(input);
+        foreach (IInputSink sink in _inputSinks.ToArray())
+        {
+            try
             {
-                try
-                {
-                    sink.Dispatch(input);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
-                }
+                sink.Dispatch(input);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception while dispatching {input.GetType().Name} to {sink.GetType().Name}", ex);
             }
         }
     }
@@ -270,6 +283,11 @@ public sealed class EngineRuntime : IDisposable
             App.IsFocused = e.Value;
             if (!e.Value)
             {
+                // The system will not report a release that happens elsewhere: end a held press here.
+                if (InputState.PointerHeld)
+                {
+                    Dispatch(new PointerEvent(PointerPhase.Cancel, InputState.PointerPosition, 0, PointerButton.None));
+                }
                 InputState.ReleaseAll();
             }
             foreach (Component c in World.ActiveComponents())
@@ -386,12 +404,21 @@ public sealed class EngineRuntime : IDisposable
             string probe = Path.Combine(paths.DataPath, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
-            return true;
         }
         catch (Exception e)
         {
             Log.Error($"The data folder {paths.DataPath} cannot be written ({e.Message}); this run keeps settings and data in memory only");
             return false;
         }
+        try
+        {
+            Directory.CreateDirectory(paths.CachePath);
+            Directory.CreateDirectory(paths.TemporaryCachePath);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The cache folder {paths.CachePath} cannot be created ({e.Message})");
+        }
+        return true;
     }
 }

@@ -34,12 +34,17 @@ public static class CatalogSetup
     /// thread and fills the clips, while the catalog icons are drawn beside it. The scene's load
     /// reaches 0.9 only after this returns, so every clip is ready before the first touch.
     /// </summary>
-    public static async Task LibraryPreloadJob(IProgress<float> progress, CancellationToken cancel)
-    {
-        string cacheFolder = App.CachePath;
-        var icons = Task.Run(() => CatalogIcons.Warm(SoundLibrary.Definitions, cancel), cancel);
-        await Task.Run(() => SoundLibraryPreload.LoadInto(Clips, cacheFolder, progress, LogUtils.Log, cancel), cancel)
-            .ConfigureAwait(false);
-        await icons.ConfigureAwait(false);
-    }
+    public static Task LibraryPreloadJob(IProgress<float> progress, CancellationToken cancel) =>
+        CreatePreloadJob(Clips, SoundLibrary.RecipeVersion)(progress, cancel);
+
+    /// <summary>The preload job for a set of clips and a recipe version.</summary>
+    internal static Engine.Scenes.PreloadJob CreatePreloadJob(SoundLibraryClips clips, int recipeVersion) =>
+        async (progress, cancel) =>
+        {
+            string cacheFolder = App.CachePath;
+            var icons = Task.Run(() => CatalogIcons.Warm(clips.Definitions, cancel), cancel);
+            await Task.Run(() => SoundLibraryPreload.LoadInto(clips, cacheFolder, progress, LogUtils.Log, cancel, recipeVersion), cancel)
+                .ConfigureAwait(false);
+            await icons.ConfigureAwait(false);
+        };
 }

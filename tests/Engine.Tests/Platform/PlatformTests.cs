@@ -133,5 +133,10 @@ public class PlatformTests
         t.Host.Step();
         Assert.Equal([down, text], sink.Seen);
         Assert.True(Pointer.isHeld);
+        // Losing focus mid-press cancels the press for the sinks.
+        t.Host.SendFocus(false);
+        t.Host.Step();
+        Assert.Equal(new PointerEvent(PointerPhase.Cancel, new(10, 20), 0, PointerButton.None), sink.Seen[^1]);
+        Assert.False(Pointer.isHeld);
     }
 }

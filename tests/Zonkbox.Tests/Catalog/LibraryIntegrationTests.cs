@@ -1,0 +1,136 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Resources;
+using Engine.Scenes;
+using Zonkbox.Playback.Library;
+
+namespace Zonkbox.Tests.Catalog;
+
+[Collection("Catalog")]
+public class LibraryIntegrationTests : IDisposable
+{
+    private readonly CatalogHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string CacheFolder => Path.Combine(_host.DataDir, "cache");
+
+    // Two tiny sounds, so a render takes no time; the gate lets a test hold the render back.
+    private static IReadOnlyList<SoundDefinition> TinyLibrary(ManualResetEventSlim? gate = null) =>
+    [
+        new(0, 1, "Beep", "Airhorn Beep", "📯", 0.05, false, 1, -16, c =>
+        {
+            gate?.Wait(TimeSpan.FromSeconds(10));
+            for (int i = 0; i < c.Frames; i++) c.L[i] = MathF.Sin(i * 0.06f) * 0.5f;
+        }),
+        new(SoundCategories.Ringtone, 1, "Tone", "iPhone_Tone", "📞", 0.05, true, 1, -16, c =>
+        {
+            for (int i = 0; i < c.Frames; i++) c.L[i] = MathF.Sin(i * 0.03f) * 0.5f;
+        }),
+    ];
+
+    [Fact]
+    public void EverySoundAndRingtoneHasALoopingOrOneShotEffectEntry()
+    {
+        CatalogSetup.RegisterAssets();
+        var audio = new GameObject("gameManager").AddComponent<AudioManager>(a =>
+        {
+            a.mixer = new AudioMixer();
+            CatalogSetup.ConfigureAudioManager(a);
+        });
+        CatalogSetup.ConfigureAudioManager(audio);
+        _host.Host.Step();
+
+        Assert.Equal(SoundLibrary.Definitions.Count, audio.sounds.Length);
+        Assert.All(audio.sounds, s => Assert.Equal(Sound.Type.EFFECT, s.type));
+        var records = CategoryTable.ById.SelectMany(c => Assets.LoadAll<SoundRecord>(c.DefaultPath)).ToList();
+        Assert.NotEmpty(records);
+        Assert.All(records, r => Assert.NotNull(audio.Find(r._sound)));
+        foreach (string ringtone in new[] { "Samsung_original", "iPhone_Tone" })
+        {
+            Assert.True(audio.Find(ringtone) is { isLoop: true }, $"{ringtone} is missing or does not loop");
+        }
+    }
+
+    [Fact]
+    public void TheSceneLoadReachesItsEndOnlyOnceEveryClipIsFilled()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var clips = new SoundLibraryClips(TinyLibrary(gate));
+        SceneLoader.Register("MainScene", () => { }, CatalogSetup.CreatePreloadJob(clips, 1));
+        _host.Host.BackgroundWorkTakesNoTime = false;
+
+        var load = SceneLoader.LoadAsync("MainScene");
+        load.allowSceneActivation = false;
+        _host.Host.Step(5);
+        Assert.True(load.progress < 0.9f);
+        Assert.False(clips.AllReady);
+
+        gate.Set();
+        Assert.True(_host.Host.RunUntil(() => load.progress >= 0.9f, maxSeconds: 1e6));
+        Assert.True(clips.AllReady);
+        Assert.All(clips.Clips, c => Assert.True(c.LengthFrames > 0));
+    }
+
+    [Fact]
+    public void ASecondStartLoadsTheCacheInsteadOfRendering()
+    {
+        var defs = TinyLibrary();
+        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, 1);
+        int renders = RenderLines();
+
+        var clips = new SoundLibraryClips(defs);
+        SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log, default, 1);
+
+        Assert.True(clips.AllReady);
+        Assert.Equal(renders, RenderLines());
+    }
+
+    [Theory]
+    [InlineData("corrupt")]
+    [InlineData("version")]
+    public void AStaleOrDamagedCacheIsRebuiltWithALogLine(string damage)
+    {
+        var defs = TinyLibrary();
+        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, 1);
+        int version = 1;
+        if (damage == "corrupt")
+        {
+            string file = Directory.GetFiles(CacheFolder).Single();
+            var bytes = File.ReadAllBytes(file);
+            bytes[bytes.Length / 2] ^= 0x5A;
+            File.WriteAllBytes(file, bytes);
+        }
+        else
+        {
+            version = 2;
+        }
+
+        var clips = new SoundLibraryClips(defs);
+        SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log, default, version);
+
+        Assert.True(clips.AllReady);
+        Assert.Contains(_host.Messages(LogLevel.Info), m => m.StartsWith("Zonkbox: ") && m.Contains("ignored"));
+        // The rebuilt cache serves the next start.
+        int renders = RenderLines();
+        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, version);
+        Assert.Equal(renders, RenderLines());
+    }
+
+    [Fact]
+    public void CommandsNeedTheirArguments()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.False(CatalogCommands.TryRun(["--data-dir", _host.DataDir], output, error, out int none));
+        Assert.Equal(0, none);
+
+        Assert.True(CatalogCommands.TryRun(["--export-sounds"], output, error, out int code));
+        Assert.Equal(2, code);
+        Assert.Contains("--export-sounds DIR", error.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    private int RenderLines() => _host.Messages(LogLevel.Info).Count(m => m.Contains("Rendered"));
+}
