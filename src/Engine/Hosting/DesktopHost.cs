@@ -85,6 +85,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public IClock Clock { get; }
 
+    /// <summary>The SDL window (an SDL_Window*), for window-bound calls such as text input.</summary>
+    public IntPtr WindowHandle => (IntPtr)_window;
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
