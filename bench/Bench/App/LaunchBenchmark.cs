@@ -120,7 +120,7 @@ public sealed class LaunchBenchmark : IBenchmark
             {
                 _done = true;
                 reached();
-                Engine.Platform.App.Quit();
+                global::Engine.Platform.App.Quit();
             }
         }
     }

@@ -19,14 +19,17 @@ public class AudioManager : Component
     /// <summary>The entry table (a scene value). For duplicate names the first entry wins.</summary>
     public Sound[] sounds = [];
 
-    /// <summary>Where the players mix (a scene value); without one the entries play unheard.</summary>
+    /// <summary>Where the players mix (a scene value); unset, the running engine's <see cref="AudioOutput"/>.</summary>
     public AudioMixer? mixer;
+
+    private AudioOutput? _output;
 
     private float m_MusicVolume;
     private float m_SoundFXVolume;
     private readonly Dictionary<string, Sound> _byName = new(StringComparer.Ordinal);
     private bool _created;
     private bool _started;
+    private bool _waitingAsDuplicate;
 
     public float musicVolume
     {
@@ -52,25 +55,49 @@ public class AudioManager : Component
     {
         if (Instance is not null && !ReferenceEquals(Instance, this))
         {
-            // The first audio manager wins.
-            Destroy(gameObject);
+            // Decided at start: a newer game manager on this object replaces the older one's object,
+            // audio manager included, and this one then takes over; otherwise the first one wins.
+            _waitingAsDuplicate = true;
             return;
         }
-        s_instance = this;
-        if (mixer is null)
-        {
-            EngineLog.Warning("AudioManager has no mixer; sounds play in time but are not heard");
-            mixer = new AudioMixer();
-        }
-        _created = true;
-        CreatePlayers(sounds);
-        IndexNames();
+        Register();
     }
 
     protected override void Start()
     {
+        if (_waitingAsDuplicate)
+        {
+            _waitingAsDuplicate = false;
+            if (Instance is not null && !ReferenceEquals(Instance, this))
+            {
+                Destroy(gameObject);
+                return;
+            }
+            Register();
+        }
         _started = true;
         RenameEffects(sounds);
+        IndexNames();
+    }
+
+    private void Register()
+    {
+        s_instance = this;
+        if (mixer is null)
+        {
+            try
+            {
+                _output = AudioOutput.ForCurrentEngine();
+                mixer = _output.Mixer;
+            }
+            catch (InvalidOperationException e)
+            {
+                EngineLog.Warning($"AudioManager has no sound output ({e.Message}); sounds play in time but are not heard");
+                mixer = new AudioMixer();
+            }
+        }
+        _created = true;
+        CreatePlayers(sounds);
         IndexNames();
     }
 
@@ -83,6 +110,8 @@ public class AudioManager : Component
             s.source = null;
         }
         if (ReferenceEquals(s_instance, this)) s_instance = null;
+        _output?.Dispose();
+        _output = null;
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 
 namespace Zonkbox;
 
@@ -10,7 +12,14 @@ public static class MainScene
         var events = new GameObject("EventManager");
         events.AddComponent<EventManager>();
 
-        var canvas = new GameObject("MainCanvas");
-        canvas.transform.StretchToParent();
+        var root = new GameObject("MainCanvas");
+        SceneKit.AddCanvas(root);
+        SceneKit.Stretched(root, "background").AddComponent<Image>(i =>
+        {
+            i.color = Color.Parse("#FFF8F2");
+            i.raycastTarget = false;
+        });
+        SceneKit.AddLabel(SceneKit.Element(root, "title", new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -110)),
+            "Zonkbox", 96, SceneKit.Ink, bold: true);
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 using Quorrel;
 
 namespace Zonkbox;
@@ -31,8 +33,85 @@ public static class SplashScene
         var dialogs = new GameObject("QuorrelManager");
         dialogs.AddComponent<QuorrelManager>(q => q.isDontDestroyOnLoad = true);
 
-        var splash = new GameObject("SplashCanvas");
-        splash.transform.StretchToParent();
-        splash.AddComponent<SplashCanvasController>(s => s.loadingFakeSpeed = 5f);
+        BuildSplashCanvas();
+    }
+
+    private static void BuildSplashCanvas()
+    {
+        var root = new GameObject("SplashCanvas");
+        SceneKit.AddCanvas(root);
+
+        SceneKit.Stretched(root, "background").AddComponent<Image>(i =>
+        {
+            i.color = Color.Parse("#FFF8F2");
+            i.gradientColor = Color.Parse("#FFD9E2");
+            i.raycastTarget = false;
+        });
+
+        var logoAnchor = new Vector2(0.5f, 0.62f);
+        GameObject outer = Ring(root, "logoWaveOuter", logoAnchor, 600, 10, Color.Parse("#FF6F7D").WithAlpha(0.18f));
+        GameObject inner = Ring(root, "logoWaveInner", logoAnchor, 480, 14, Color.Parse("#FF6F7D").WithAlpha(0.32f));
+        GameObject disc = SceneKit.Element(root, "logo", logoAnchor, new Vector2(360, 360));
+        disc.AddComponent<Image>(i =>
+        {
+            i.color = Color.Parse("#FF8A80");
+            i.gradientColor = Color.Parse("#F25CD0");
+            i.cornerRadius = 180;
+            i.shadow = new ShadowStyle(new Color(0, 0, 0, 0.15f), new Vector2(0, 10), 20);
+            i.raycastTarget = false;
+        });
+        SceneKit.AddLabel(SceneKit.Stretched(disc, "logoMark"), "Z", 230, Color.white, bold: true);
+        root.AddComponent<SplashLogoMotion>(m =>
+        {
+            m.logo = disc.transform;
+            m.waves = [inner.transform, outer.transform];
+        });
+
+        SceneKit.AddLabel(SceneKit.Element(root, "title", new Vector2(0.5f, 0.41f), new Vector2(900, 170)),
+            "Zonkbox", 136, SceneKit.Ink, bold: true);
+        SceneKit.AddLabel(SceneKit.Element(root, "tagline", new Vector2(0.5f, 0.355f), new Vector2(900, 70)),
+            "Prank sounds & fake calls", 46, Color.Parse("#8A6F7E"));
+
+        GameObject track = SceneKit.Element(root, "loadingBar", new Vector2(0.5f, 0.2f), new Vector2(720, 52));
+        track.AddComponent<Image>(i =>
+        {
+            i.color = Color.Parse("#F3DDE3");
+            i.cornerRadius = 26;
+            i.raycastTarget = false;
+        });
+        Image fill = SceneKit.Stretched(track, "imgLoadingFill").AddComponent<Image>(i =>
+        {
+            i.color = Color.Parse("#FF8A96");
+            i.gradientColor = Color.Parse("#FF5C6E");
+            i.cornerRadius = 26;
+            i.type = Image.Type.Filled;
+            i.fillMethod = Image.FillMethod.Horizontal;
+            i.fillOrigin = 0;
+            i.fillAmount = 0f;
+            i.raycastTarget = false;
+        });
+        SceneKit.AddLabel(SceneKit.Element(root, "loadingText", new Vector2(0.5f, 0.2f), new Vector2(720, 60), new Vector2(0, -80)),
+            "Loading…", 36, Color.Parse("#A08A96"));
+
+        root.AddComponent<SplashCanvasController>(s =>
+        {
+            s.loadingFakeSpeed = 5f;
+            s.imgLoadingFill = fill;
+        });
+    }
+
+    private static GameObject Ring(GameObject parent, string name, Vector2 anchor, float diameter, float width, Color color)
+    {
+        GameObject ring = SceneKit.Element(parent, name, anchor, new Vector2(diameter, diameter));
+        ring.AddComponent<Image>(i =>
+        {
+            i.color = color;
+            i.cornerRadius = diameter / 2;
+            i.fillCenter = false;
+            i.outlineWidth = width;
+            i.outlineColor = color;
+            i.raycastTarget = false;
+        });
+        return ring;
     }
 }

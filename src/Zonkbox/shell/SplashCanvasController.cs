@@ -1,6 +1,6 @@
 using System.Collections;
-using Engine.Core;
 using Engine.Routines;
+using Engine.UI;
 
 namespace Zonkbox;
 
@@ -14,6 +14,9 @@ public class SplashCanvasController : Singleton<SplashCanvasController>
 
     /// <summary>Fill fraction per second (a scene value).</summary>
     public float loadingFakeSpeed = 5f;
+
+    /// <summary>The bar, filled horizontally; its fill amount is the shown progress.</summary>
+    public Image? imgLoadingFill;
 
     public float currentProgress;
 
@@ -64,10 +67,10 @@ public class SplashCanvasController : Singleton<SplashCanvasController>
 
     private void ShowProgress(float value)
     {
-        if (ShownFill != value)
+        ShownFill = value;
+        if (imgLoadingFill != null)
         {
-            ShownFill = value;
-            Redraw.Request();
+            imgLoadingFill.fillAmount = value;
         }
     }
 }

@@ -146,4 +146,23 @@ public class AudioManagerTests : IDisposable
         audio.PlaySFX("Late_Comer", 1f);
         Assert.True(audio.CheckPlaying("Late_Comer"));
     }
+
+    [Fact]
+    public void OneOnANewerGameManagerTakesOver()
+    {
+        var older = new GameObject("gameManager");
+        var first = older.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        older.AddComponent<GameManager>();
+
+        var newer = new GameObject("gameManager");
+        var second = newer.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        newer.AddComponent<GameManager>();
+        _host.Host.Step();
+
+        Assert.False(newer.isDestroyed);
+        Assert.True(older.isDestroyed);
+        Assert.Same(second, AudioManager.Instance);
+        Assert.Same(second, GameManager.Instance!.audioManager);
+        Assert.NotSame(first, AudioManager.Instance);
+    }
 }

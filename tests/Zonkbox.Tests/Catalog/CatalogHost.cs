@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Logging;
@@ -17,7 +16,6 @@ internal sealed class CatalogHost : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, NetworkProbe = () => Online });
         Host.Start();
         AutoGenerateController.ResetRunState();
-        SetGameManager(null);
     }
 
     public HeadlessHost Host { get; }
@@ -33,21 +31,12 @@ internal sealed class CatalogHost : IDisposable
         lock (Logs) return Logs.Where(l => l.Level == level).Select(l => l.Message).ToList();
     }
 
-    /// <summary>A game manager holding <paramref name="data"/>, registered as the live one.</summary>
+    /// <summary>A game manager holding <paramref name="data"/> in place of the record it loaded.</summary>
     public GameManager AddGameManager(UserData data, bool showAds = false)
     {
         var gm = new GameObject("gameManager").AddComponent<GameManager>(g => g._isShowAds = showAds);
         gm.userData = data;
-        // Until the game manager registers itself on creation, tests register it by hand.
-        if (!ReferenceEquals(GameManager.Instance, gm)) SetGameManager(gm);
         return gm;
-    }
-
-    // A manager left registered by an earlier test must not leak its user record into this one.
-    private static void SetGameManager(GameManager? gm)
-    {
-        var property = typeof(GameManager).GetProperty(nameof(GameManager.Instance), BindingFlags.Public | BindingFlags.Static);
-        if (property?.SetMethod is not null && !ReferenceEquals(property.GetValue(null), gm)) property.SetValue(null, gm);
     }
 
     private void OnLog(LogLevel level, string message)

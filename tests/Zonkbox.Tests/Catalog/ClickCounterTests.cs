@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Logging;
+using Quorrel;
 
 namespace Zonkbox.Tests.Catalog;
 
@@ -9,22 +11,16 @@ public class ClickCounterTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>An ad manager that records interstitial asks and, when told to, shows one (resetting the count).</summary>
-    private sealed class RecordingAdManager : QZ_AdManager
+    private int Asks => _host.Messages(LogLevel.Info).Count(m => m == "ShowInterstitial");
+
+    private void AddAds() => new GameObject("adManager").AddComponent<QZ_AdManager>();
+
+    private List<string> AddDialogs()
     {
-        public int Asks;
-        public bool ShowsAtOnce;
-
-        public override void ShowInterstitial(string placement)
-        {
-            Assert.Equal("", placement);
-            Asks++;
-            if (ShowsAtOnce) AutoGenerateController.CountClick = 0;
-        }
+        var asked = new List<string>();
+        new GameObject("dialogs").AddComponent<QuorrelManager>().DialogRequested += asked.Add;
+        return asked;
     }
-
-    private RecordingAdManager AddAds(bool showsAtOnce = false) =>
-        new GameObject("adManager").AddComponent<RecordingAdManager>(a => a.ShowsAtOnce = showsAtOnce);
 
     [Theory]
     [InlineData(true, true, true, 2, 0, 2)]
@@ -36,32 +32,37 @@ public class ClickCounterTests : IDisposable
     public void ClicksAskForAnInterstitialOnlyOnceAllowed(bool ads, bool firstTrigger, bool overTen, int clicks, int asks, int count)
     {
         _host.AddGameManager(new UserData { _firstTrigger = firstTrigger, _isOverTenSeconds = overTen }, showAds: ads);
-        var adManager = AddAds();
+        AddAds();
 
         for (int i = 0; i < clicks; i++) AutoGenerateController.CountClick++;
 
-        Assert.Equal(asks, adManager.Asks);
+        Assert.Equal(asks, Asks);
         Assert.Equal(count, AutoGenerateController.CountClick);
     }
 
     [Fact]
-    public void AShownInterstitialStartsTheCountAgain()
+    public void ACountSetBackToZeroAsksAgainFromTheThirdClick()
     {
         _host.AddGameManager(new UserData { _firstTrigger = true, _isOverTenSeconds = true }, showAds: true);
-        var adManager = AddAds(showsAtOnce: true);
+        AddAds();
+        for (int i = 0; i < 3; i++) AutoGenerateController.CountClick++;
 
-        for (int i = 0; i < 8; i++) AutoGenerateController.CountClick++;
-
-        Assert.Equal(2, adManager.Asks);
-        Assert.Equal(2, AutoGenerateController.CountClick);
+        // What the ad manager does when it really shows one.
+        AutoGenerateController.CountClick = 0;
+        AutoGenerateController.CountClick++;
+        AutoGenerateController.CountClick++;
+        Assert.Equal(1, Asks);
+        AutoGenerateController.CountClick++;
+        Assert.Equal(2, Asks);
     }
 
     [Fact]
     public void WithoutAGameManagerClicksOnlyCount()
     {
-        var adManager = AddAds();
+        Assert.Null(GameManager.Instance);
+        AddAds();
         for (int i = 0; i < 5; i++) AutoGenerateController.CountClick++;
-        Assert.Equal((0, 5), (adManager.Asks, AutoGenerateController.CountClick));
+        Assert.Equal((0, 5), (Asks, AutoGenerateController.CountClick));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public class ClickCounterTests : IDisposable
     {
         var data = new UserData();
         _host.AddGameManager(data, showAds: true);
-        var adManager = AddAds();
+        AddAds();
         new GameObject("autoGenerate").AddComponent<AutoGenerateController>();
 
         _host.Host.RunFor(12);
@@ -80,36 +81,47 @@ public class ClickCounterTests : IDisposable
         _host.Host.RunFor(9.9);
         for (int i = 0; i < 5; i++) AutoGenerateController.CountClick++;
         Assert.False(data._isOverTenSeconds);
-        Assert.Equal(0, adManager.Asks);
+        Assert.Equal(0, Asks);
 
         _host.Host.RunFor(0.2);
         Assert.True(data._isOverTenSeconds);
         AutoGenerateController.CountClick++;
-        Assert.Equal(1, adManager.Asks);
+        Assert.Equal(1, Asks);
     }
 
     [Fact]
     public void AnOfflineDeviceAsksForTheConnectionDialogAgainOnceDismissed()
     {
         _host.Online = false;
-        _host.AddGameManager(new UserData());
+        _host.AddGameManager(new UserData { _isPrivacy = true });
+        var asked = AddDialogs();
         var builder = new GameObject("autoGenerate").AddComponent<AutoGenerateController>();
 
         _host.Host.RunFor(0.05);
         Assert.True(builder.isShowInternetDialog);
+        _host.Host.RunFor(0.2);
+        Assert.Equal(["ShowConnectionDialog"], asked);
 
         // The dialog's retry clears the flag; still offline, the next step asks again.
         builder.isShowInternetDialog = false;
         _host.Host.RunFor(0.05);
         Assert.True(builder.isShowInternetDialog);
+        Assert.Equal(2, asked.Count);
     }
 
-    [Fact]
-    public void AnOnlineDeviceIsNotAsked()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StartUpShowsTheBannerAndAsksForPrivacyUntilAccepted(bool accepted)
     {
-        _host.AddGameManager(new UserData());
+        _host.AddGameManager(new UserData { _isPrivacy = accepted });
+        AddAds();
+        var asked = AddDialogs();
         var builder = new GameObject("autoGenerate").AddComponent<AutoGenerateController>();
         _host.Host.RunFor(0.5);
+
+        Assert.Equal(accepted ? [] : ["ShowPrivacyDialog"], asked);
+        Assert.Contains("ShowBanner", _host.Messages(LogLevel.Info));
         Assert.False(builder.isShowInternetDialog);
     }
 }

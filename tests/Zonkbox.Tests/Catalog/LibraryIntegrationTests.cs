@@ -42,7 +42,7 @@ public class LibraryIntegrationTests : IDisposable
         CatalogSetup.ConfigureAudioManager(audio);
         _host.Host.Step();
 
-        Assert.Equal(SoundLibrary.Definitions.Count, audio.sounds.Length);
+        Assert.Equal(Zonkbox.Playback.Library.SoundLibrary.Definitions.Count, audio.sounds.Length);
         Assert.All(audio.sounds, s => Assert.Equal(Sound.Type.EFFECT, s.type));
         var records = CategoryTable.ById.SelectMany(c => Assets.LoadAll<SoundRecord>(c.DefaultPath)).ToList();
         Assert.NotEmpty(records);

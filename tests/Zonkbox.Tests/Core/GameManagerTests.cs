@@ -101,6 +101,7 @@ public class GameManagerTests
         Assert.Same(first, instance());
         Assert.True(copy.isDestroyed);
         Assert.False(first.isDestroyed);
+        Assert.Empty(app.Lines(Engine.Logging.LogLevel.Error));
     }
 
     [Fact]

@@ -58,6 +58,7 @@ public class StartupRoutineTests
         Assert.Equal((0f, 0f), (splash.maxProgress, splash.currentProgress));
         app.Host.RunFor(5);
         Assert.Equal((0.6f, 0.6f), (splash.maxProgress, splash.currentProgress));
+        Assert.Equal(0.6f, splash.imgLoadingFill!.fillAmount);
         app.Host.RunFor(6);
         Assert.Equal((0.8f, 0.8f), (splash.maxProgress, splash.currentProgress));
         Assert.Equal(SceneNames.SPLASH, app.ActiveScene);

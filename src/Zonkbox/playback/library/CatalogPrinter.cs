@@ -10,7 +10,12 @@ public static class CatalogPrinter
 {
     public const string RingtoneCategory = "ringtone";
 
+    /// <summary>Renders the library in memory and prints it.</summary>
     public static void Print(TextWriter writer) => Print(writer, SoundLibrary.RenderAll());
+
+    /// <summary>Prints the library loaded from (or rendered into) the cache folder.</summary>
+    public static void Print(TextWriter writer, string cacheFolder, Action<string> log) =>
+        Print(writer, SoundLibraryLoader.LoadOrRender(cacheFolder, null, log));
 
     public static void Print(TextWriter writer, RenderedLibrary library)
     {

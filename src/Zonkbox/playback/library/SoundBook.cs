@@ -7,6 +7,12 @@ public sealed class SoundBook
     public const double DefaultLufs = -16;
     public const double SpikyLufs = -17.5;
 
+    /// <summary>
+    /// Stereo sounds are measured over both channels while a mono one plays the same on both sides,
+    /// so stereo sounds sit a little higher to be heard alike.
+    /// </summary>
+    public const double StereoLift = 1.5;
+
     private readonly List<SoundDefinition> _sounds = [];
     private readonly SoundCategory? _category;
 
@@ -27,7 +33,7 @@ public sealed class SoundBook
         else if (_category.NamedByPosition) { display = $"{_category.Word} {position}"; clip = display; emoji = null; }
         else { display = name; clip = $"{_category.Word} {name}"; }
         _sounds.Add(new SoundDefinition(_category?.Value ?? SoundCategories.Ringtone, position, display, clip,
-            emoji ?? _category?.Emoji ?? "📞", seconds, loop, stereo ? 2 : 1, lufs, recipe));
+            emoji ?? _category?.Emoji ?? "📞", seconds, loop, stereo ? 2 : 1, stereo ? Math.Min(lufs + StereoLift, -14.5) : lufs, recipe));
         return this;
     }
 

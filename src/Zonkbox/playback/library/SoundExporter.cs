@@ -8,6 +8,10 @@ public static class SoundExporter
     /// <summary>Renders the whole library and writes every sound into dir; returns the number written.</summary>
     public static int ExportWav(string dir) => ExportWav(dir, SoundLibrary.RenderAll());
 
+    /// <summary>Writes every sound of the library loaded from (or rendered into) the cache folder.</summary>
+    public static int ExportWav(string dir, string cacheFolder, Action<string> log) =>
+        ExportWav(dir, SoundLibraryLoader.LoadOrRender(cacheFolder, null, log));
+
     public static int ExportWav(string dir, RenderedLibrary library, Func<SoundDefinition, bool>? filter = null)
     {
         Directory.CreateDirectory(dir);

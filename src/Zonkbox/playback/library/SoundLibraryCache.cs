@@ -127,7 +127,15 @@ public static class SoundLibraryCache
                 if (n <= 0) { reason = "unexpected end of data"; return null; }
                 got += n;
             }
-            if (Hash(HashSeed, bytes) != dataHash) { reason = "data checksum mismatch"; return null; }
+            ulong h = HashSeed;
+            long pos = 0;
+            foreach (var e in entries)
+            {
+                int len = e.Channels * e.Frames * 2;
+                h = Hash(h, bytes.Slice((int)pos, len));
+                pos += len;
+            }
+            if (h != dataHash) { reason = "data checksum mismatch"; return null; }
 
             var sounds = new RenderedSound[count];
             long offset = 0;

@@ -25,12 +25,15 @@ public sealed class Curve
 
     public double At(double t)
     {
-        if (t <= _t[0]) { _cursor = 0; return _v[0]; }
+        if (t <= _t[0]) return _v[0];
         if (t >= _t[^1]) return _v[^1];
-        if (_cursor >= _t.Length - 1 || _t[_cursor] > t) _cursor = 0;
-        while (_t[_cursor + 1] < t) _cursor++;
-        double t0 = _t[_cursor], t1 = _t[_cursor + 1];
+        // A local copy keeps a curve safe to read from two renders at once; the cursor is only a hint.
+        int c = _cursor;
+        if ((uint)c >= (uint)(_t.Length - 1) || _t[c] > t) c = 0;
+        while (_t[c + 1] < t) c++;
+        _cursor = c;
+        double t0 = _t[c], t1 = _t[c + 1];
         double f = t1 > t0 ? (t - t0) / (t1 - t0) : 1;
-        return _v[_cursor] + (_v[_cursor + 1] - _v[_cursor]) * f;
+        return _v[c] + (_v[c + 1] - _v[c]) * f;
     }
 }

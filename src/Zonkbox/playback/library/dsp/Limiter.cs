@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zonkbox.Playback.Library.Dsp;
 
 /// <summary>
@@ -13,7 +15,28 @@ public static class Limiter
     {
         int n = left.Length;
         if (n == 0) return 0;
-        var need = new float[n];
+        // Scratch comes from the shared pool: the whole library renders in parallel and this runs
+        // several times per sound, so fresh arrays here would keep the GC busy.
+        var pool = ArrayPool<float>.Shared;
+        var need = pool.Rent(n);
+        var held = pool.Rent(n);
+        var rel = pool.Rent(n);
+        var queue = ArrayPool<int>.Shared.Rent(n + 2 * (int)(lookaheadMs * SoundCanvas.SampleRate / 1000) + 4);
+        try
+        {
+            return Run(left, right, ceiling, loop, lookaheadMs, releaseMs, need.AsSpan(0, n), held.AsSpan(0, n), rel.AsSpan(0, n), queue);
+        }
+        finally
+        {
+            pool.Return(need); pool.Return(held); pool.Return(rel);
+            ArrayPool<int>.Shared.Return(queue);
+        }
+    }
+
+    private static double Run(Span<float> left, Span<float> right, float ceiling, bool loop, double lookaheadMs, double releaseMs,
+        Span<float> need, Span<float> held, Span<float> rel, int[] queue)
+    {
+        int n = left.Length;
         bool any = false;
         for (int i = 0; i < n; i++)
         {
@@ -27,11 +50,10 @@ public static class Limiter
 
         int half = Math.Max(1, (int)(lookaheadMs * SoundCanvas.SampleRate / 1000));
         if (loop) half = Math.Min(half, n / 4);
-        var held = SlidingMin(need, half, loop);
+        SlidingMin(need, held, queue, half, loop);
 
         // Release: the gain may rise only slowly, but never above what the window allows.
         double c = 1 - Math.Exp(-1.0 / (releaseMs * SoundCanvas.SampleRate / 1000));
-        var rel = new float[n];
         double r = 1;
         int passes = loop ? 2 : 1;
         for (int p = 0; p < passes; p++)
@@ -65,11 +87,9 @@ public static class Limiter
     }
 
     /// <summary>Minimum over [i-half, i+half] with a monotonic queue: linear time.</summary>
-    private static float[] SlidingMin(float[] x, int half, bool loop)
+    private static void SlidingMin(ReadOnlySpan<float> x, Span<float> result, int[] queue, int half, bool loop)
     {
         int n = x.Length;
-        var result = new float[n];
-        var queue = new int[n + 2 * half + 2];
         int head = 0, tail = 0;
         for (int j = -half; j < n + half; j++)
         {
@@ -80,10 +100,9 @@ public static class Limiter
             int centre = j - half;
             if (centre >= 0) result[centre] = ValueAt(x, queue[head], loop);
         }
-        return result;
     }
 
-    private static float ValueAt(float[] x, int i, bool loop)
+    private static float ValueAt(ReadOnlySpan<float> x, int i, bool loop)
     {
         int n = x.Length;
         if (loop) { i %= n; if (i < 0) i += n; return x[i]; }

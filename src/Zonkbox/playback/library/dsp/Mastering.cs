@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zonkbox.Playback.Library.Dsp;
 
 /// <summary>Outcome of mastering one sound.</summary>
@@ -29,14 +31,29 @@ public static class Mastering
         double raw = Loudness.Measure(left, right, loop);
         if (raw <= Loudness.Silent + 1) return new MasteringResult(Loudness.Silent, -200, 0, 0, bad);
 
-        var workL = new float[left.Length];
-        var workR = right is null ? null : new float[right.Length];
+        var pool = ArrayPool<float>.Shared;
+        var rentL = pool.Rent(left.Length);
+        var rentR = right is null ? null : pool.Rent(right.Length);
+        try
+        {
+            return Level(left, right, loop, targetLufs, raw, rentL.AsSpan(0, left.Length), rentR is null ? default : rentR.AsSpan(0, right!.Length), bad);
+        }
+        finally
+        {
+            pool.Return(rentL);
+            if (rentR is not null) pool.Return(rentR);
+        }
+    }
+
+    private static MasteringResult Level(float[] left, float[]? right, bool loop, double targetLufs, double raw,
+        Span<float> workL, Span<float> workR, int bad)
+    {
         double gainDb = targetLufs - raw, lufs = raw, limitDb = 0;
         for (int iter = 0; iter < 8; iter++)
         {
             float g = (float)Shape.Db(gainDb);
             for (int i = 0; i < left.Length; i++) workL[i] = left[i] * g;
-            if (workR is not null) for (int i = 0; i < workR.Length; i++) workR[i] = right![i] * g;
+            if (right is not null) for (int i = 0; i < workR.Length; i++) workR[i] = right[i] * g;
             limitDb = Limiter.Apply(workL, workR, Ceiling, loop);
             lufs = Loudness.Measure(workL, workR, loop);
             double miss = targetLufs - lufs;
@@ -45,8 +62,8 @@ public static class Mastering
             gainDb += miss;
         }
 
-        workL.CopyTo(left, 0);
-        workR?.CopyTo(right!, 0);
+        workL.CopyTo(left);
+        if (right is not null) workR.CopyTo(right);
         float peak = 0;
         foreach (var v in left) peak = Math.Max(peak, Math.Abs(v));
         if (right is not null) foreach (var v in right) peak = Math.Max(peak, Math.Abs(v));

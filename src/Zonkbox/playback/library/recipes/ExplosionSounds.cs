@@ -77,7 +77,7 @@ internal static class ExplosionSounds
 
     public static void Fill(SoundBook b)
     {
-        const double L = -16.5;
+        const double L = -16;
         b.Add("big bomb", 3.4, c => Boom(c, new Blast { Seconds = 3.2, SubLevel = 1.2 }, 0), stereo: true, lufs: L);
         b.Add("grenade", 2.0, c => Boom(c, new Blast { Seconds = 1.6, CrackMs = 6, CrackLevel = 1.2, CutFrom = 2200, CutTo = 150, SubFrom = 140, SubLevel = 0.6, Debris = 0.8, DebrisSeconds = 0.9 }, 0), stereo: true, lufs: L);
         b.Add("distant boom", 3.6, c => Boom(c, new Blast { At = 0.05, Seconds = 3.4, CutFrom = 500, CutTo = 60, CrackLevel = 0.1, SubFrom = 70, SubTo = 30, Debris = 0.15, Distance = 4, Width = 0.9 }, 0), stereo: true, lufs: L);

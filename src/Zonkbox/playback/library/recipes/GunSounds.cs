@@ -126,6 +126,8 @@ internal static class GunSounds
                 }, 0.01 + k * 0.38);
                 Click(c, 0.012 + k * 0.38, 3600, 0.04, 0.3, 20 + k);
             }
+            // Caps are fired indoors: a small room carries the snap.
+            Reverb.Apply(c.L, 0.35, 0.7, 0.72);
         }, lufs: L, emoji: "🎉");
         b.Add("Laser Blaster", 1.0, c =>
         {

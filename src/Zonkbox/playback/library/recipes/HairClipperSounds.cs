@@ -23,6 +23,7 @@ internal static class HairClipperSounds
         public double RattleLevel { get; init; }
         /// <summary>Seconds per cutting stroke (0: idle), when the blades bog down in hair.</summary>
         public double Stroke { get; init; }
+        public double LoadDepth { get; init; } = 1;
         public double LowPass { get; init; } = 9000;
     }
 
@@ -31,7 +32,7 @@ internal static class HairClipperSounds
         int n = c.Frames;
         double strokeHz = p.Stroke > 0 ? LoopRender.Snap(1 / p.Stroke, n) : 0;
         double Load(double t) => strokeHz > 0 ? Math.Pow(Math.Max(0, Math.Sin(Math.PI * strokeHz * t)), 4) : 0;
-        double buzzScale = LoopRender.Tune(n, t => p.Buzz * (1 - 0.035 * Load(t)));
+        double buzzScale = LoopRender.Tune(n, t => p.Buzz * (1 - 0.035 * p.LoadDepth * Load(t)));
         double hum = LoopRender.Snap(p.Hum, n), whine = p.Whine > 0 ? LoopRender.Snap(p.Whine, n) : 0;
         double rattle = p.Rattle > 0 ? LoopRender.Snap(p.Rattle, n) : 0;
         var buzz = new Osc(0); var humOsc = new Osc(0.25); var whineOsc = new Osc(0); var rattleOsc = new Osc(0);
@@ -48,14 +49,14 @@ internal static class HairClipperSounds
             double t = i * SoundCanvas.Dt;
             double load = Load(t);
             double ph = buzz.Phase;
-            double b = p.SawMix * buzz.Saw(p.Buzz * (1 - 0.035 * load) * buzzScale) + (1 - p.SawMix) * Math.Sin(2 * Math.PI * ph);
+            double b = p.SawMix * buzz.Saw(p.Buzz * (1 - 0.035 * p.LoadDepth * load) * buzzScale) + (1 - p.SawMix) * Math.Sin(2 * Math.PI * ph);
             float x = Shape.Sat((float)(b * p.Drive));
             x += (float)(p.HumLevel * humOsc.Sine(hum));
             // Blades chatter in time with the buzz: noise gated by a sharpened cosine of its phase.
             double gate = Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * ph), p.ChatterSharp);
             float w = noise.White();
             float chatter = chHi.Process(chLo.Process(w)) * (float)(p.Chatter * gate * 3);
-            float cut = crunch.Process(w) * (float)(load * 0.8 * (0.3 + gate));
+            float cut = crunch.Process(w) * (float)(load * 0.8 * p.LoadDepth * (0.3 + gate));
             float y = x;
             foreach (ref var f in body.AsSpan()) y = f.Process(y);
             if (whine > 0) y += (float)(p.WhineLevel * whineOsc.Sine(whine * (1 - 0.02 * load)));
@@ -65,7 +66,7 @@ internal static class HairClipperSounds
                 y += (float)(p.RattleLevel * Math.Exp(-r * 12) * chHi.Process(w) * 4);
             }
             y = lp.Process(hp.Process(y * 0.5f + chatter + cut));
-            if (write) c.L[i] = y * (float)(1 - 0.2 * load);
+            if (write) c.L[i] = y * (float)(1 - 0.2 * p.LoadDepth * load);
         });
     };
 
@@ -88,7 +89,7 @@ internal static class HairClipperSounds
         }), loop: true);
         b.Add("Clipper Cutting Hair", 3.0, Loop(new Clipper
         {
-            Buzz = 120, Hum = 60, HumLevel = 0.2, Drive = 3, Body = [(900, 2, 8), (2800, 3, 6)], Chatter = 0.45, Stroke = 0.75,
+            Buzz = 100, Hum = 50, HumLevel = 0.25, Drive = 3, Body = [(650, 2, 8), (2000, 3, 6)], Chatter = 0.45, Stroke = 0.75, LoadDepth = 2.2,
         }), loop: true);
         b.Add("Pet Clipper", 3.0, Loop(new Clipper
         {

@@ -17,7 +17,7 @@ internal sealed class HornSpec
     public double Drive { get; init; } = 3.5;
     public double Band { get; init; } = 1500;
     public double BandQ { get; init; } = 0.9;
-    public double Bright { get; init; } = 6500;
+    public double Bright { get; init; } = 8500;
     public Curve? Pitch { get; init; }
     public Curve? Amp { get; init; }
     public double Breath { get; init; } = 0.015;

@@ -23,6 +23,14 @@ internal static class LoopRender
         return Math.Round(cycles) / cycles;
     }
 
+    /// <summary>Turns a finished loop so it starts at another point; a periodic signal stays seamless.</summary>
+    public static void Rotate(float[] x, int start)
+    {
+        start = ((start % x.Length) + x.Length) % x.Length;
+        var copy = (float[])x.Clone();
+        for (int i = 0; i < x.Length; i++) x[i] = copy[(i + start) % x.Length];
+    }
+
     /// <summary>Calls body for every frame twice; the bool is true on the pass whose output is kept.</summary>
     public static void TwoPass(int frames, Action<int, bool> body)
     {

@@ -11,11 +11,15 @@ internal static class MosquitoSounds
     private sealed record Bug(double Hz, double FmDepth = 0.03, double FmHz = 5, double Radius = 0.6, double Near = 0.25,
         int PathX = 1, int PathY = 2, int PathZ = 3, double Phase = 0, double Bright = 7000, double Level = 1, bool Lands = false);
 
+    private const int Hop = 16;
+
     private static SoundRecipe Fly(params Bug[] bugs) => c =>
     {
         int n = c.Frames;
         double T = c.Seconds;
         var buf = new float[2 * n];
+        int m = n / Hop + 2;
+        var hz = new double[m]; var gl = new double[m]; var gr = new double[m];
         for (int b = 0; b < bugs.Length; b++)
         {
             var g = bugs[b];
@@ -27,29 +31,38 @@ internal static class MosquitoSounds
                 g.Near + g.Radius * 0.6 * (1 + Math.Sin(g.PathY * w * t + 1.3 * g.Phase)),
                 g.Radius * 0.4 * Math.Sin(g.PathZ * w * t + 0.7));
             double Dist(double t) { var p = P(t); return Math.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z); }
-            double F(double t)
+            // The flight is slow next to the audio rate: work it out every Hop frames and interpolate.
+            for (int j = 0; j < m; j++)
             {
-                double vr = (Dist(t + 0.001) - Dist(t - 0.001)) / 0.002;
-                return g.Hz * (1 + g.FmDepth * Math.Sin(2 * Math.PI * fm * t)) * 343 / (343 + vr);
-            }
-            double k = LoopRender.Tune(n, F);
-            var osc = new Osc(b * 0.17);
-            var peak = Biquad.Peak(g.Hz * 2.1, 1.5, 6);
-            var lp = Biquad.LowPass(g.Bright, 0.7);
-            LoopRender.TwoPass(n, (i, write) =>
-            {
-                double t = i * SoundCanvas.Dt;
+                double t = j * Hop * SoundCanvas.Dt;
                 var p = P(t);
                 double r = Math.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
-                float s = lp.Process(peak.Process(Shape.Sat(osc.Saw(F(t) * k) * 1.4f)));
-                if (!write) return;
+                double vr = (Dist(t + 0.001) - Dist(t - 0.001)) / 0.002;
+                hz[j] = g.Hz * 343 / (343 + vr);
                 double gain = g.Level * 0.25 / Math.Max(r, 0.08);
                 // Landed from 40 % to 70 % of the loop: the wings stop, then whirr up again.
                 if (g.Lands) gain *= 1 - Shape.Smooth((t / T - 0.36) / 0.04) + Shape.Smooth((t / T - 0.7) / 0.03);
                 double pan = 0.5 + 0.5 * p.X / Math.Max(r, 1e-3);
-                buf[2 * i] += (float)(s * gain * Math.Cos(pan * Math.PI / 2));
-                buf[2 * i + 1] += (float)(s * gain * Math.Sin(pan * Math.PI / 2));
-            });
+                gl[j] = gain * Math.Cos(pan * Math.PI / 2);
+                gr[j] = gain * Math.Sin(pan * Math.PI / 2);
+            }
+            double Lerp(double[] a, int i) { int j = i / Hop; double f = (i - j * Hop) / (double)Hop; return a[j] + (a[j + 1] - a[j]) * f; }
+            double Fm(int i) => 1 + g.FmDepth * Math.Sin(2 * Math.PI * fm * i * SoundCanvas.Dt);
+            double cycles = 0;
+            for (int i = 0; i < n; i++) cycles += Lerp(hz, i) * Fm(i);
+            cycles *= SoundCanvas.Dt;
+            double k = Math.Round(cycles) / cycles;
+            var osc = new Osc(b * 0.17);
+            var peak = Biquad.Peak(g.Hz * 2.1, 1.5, 6);
+            var lp = Biquad.LowPass(g.Bright, 0.7);
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < n; i++)
+                {
+                    float s = lp.Process(peak.Process(Shape.Sat(osc.Saw(Lerp(hz, i) * Fm(i) * k) * 1.4f)));
+                    if (pass == 0) continue;
+                    buf[2 * i] += (float)(s * Lerp(gl, i));
+                    buf[2 * i + 1] += (float)(s * Lerp(gr, i));
+                }
         }
         for (int i = 0; i < n; i++) { c.L[i] = buf[2 * i]; c.R![i] = buf[2 * i + 1]; }
     };

@@ -82,6 +82,9 @@ internal static class PoliceSounds
             float rr = lpR.Process(s) * (float)(gain * Math.Sin(pan * Math.PI / 2));
             if (write) { c.L[i] = l; c.R![i] = rr; }
         });
+        // Start with the car already coming, so a single tap is heard at once.
+        LoopRender.Rotate(c.L, SoundCanvas.Samples(2.6));
+        LoopRender.Rotate(c.R!, SoundCanvas.Samples(2.6));
     }
 
     /// <summary>A rotor chopping air: slow wind-up and wind-down, rich but rounder than the electronic ones.</summary>

@@ -13,15 +13,16 @@ internal static class ScissorsSounds
         var buf = c.NewBuffer(s.Scrape + 0.3);
         var hp = Biquad.HighPass(s.BandLo, 0.9); var lp = Biquad.LowPass(s.BandHi, 0.9);
         var crunchBp = Biquad.BandPass(s.CrunchBand, 1.2);
+        var top = Biquad.LowPass(10000, 0.7);
         int sn = SoundCanvas.Samples(s.Scrape);
-        for (int i = 0; i < sn; i++)
+        for (int i = 0; i < sn + 200; i++)
         {
             double t = i * SoundCanvas.Dt;
-            // The blades' contact point slides out: the scrape swells towards the click.
-            double env = Math.Pow(t / s.Scrape, 1.5) * (0.8 + 0.2 * Math.Sin(2 * Math.PI * 90 * t));
+            // The blades' contact point slides out: the scrape swells towards the click, then stops short.
+            double env = (i < sn ? Math.Pow(t / s.Scrape, 1.5) : Math.Exp(-(i - sn) / 40.0)) * (0.8 + 0.2 * Math.Sin(2 * Math.PI * 90 * t));
             float w = rng.Bipolar();
             float grain = s.Crunch > 0 && rng.Chance(0.02) ? rng.Bipolar() * 6 : 0;
-            buf[i] = lp.Process(hp.Process(w)) * (float)(env * s.ScrapeLevel * 2) + crunchBp.Process(grain) * (float)(s.Crunch * env);
+            buf[i] = top.Process(lp.Process(hp.Process(w)) * (float)(env * s.ScrapeLevel * 2) + crunchBp.Process(grain) * (float)(s.Crunch * env));
         }
         Modal.Strike(buf, sn, s.Click, [new(1, 1, s.ClickDecay), new(1.47, 0.7, s.ClickDecay * 0.7), new(2.3, 0.5, s.ClickDecay * 0.5)], s.ClickLevel, ref rng);
         if (s.Ring > 0) Modal.Strike(buf, sn, s.Click * 0.61, [new(1, 1, s.Ring), new(2.71, 0.4, s.Ring * 0.5)], s.ClickLevel * 0.25, ref rng);

@@ -37,6 +37,7 @@ internal static class SnoringSounds
             Amp = p.Snort ? new Curve(0, 0, d * 0.4, 0.8, d * 0.9, 1, d, 0) : new Curve(0, 0, d * 0.35, 0.9, d * 0.7, 1, d, 0),
             Vowels = VowelPath.Of(Snore),
         }, ref rng);
+        Biquad.LowPass(5000, 0.7).Process(inhale);
         c.MixCentre(inhale, SoundCanvas.Samples(p.Start), 1.6f * p.Level);
         if (p.Snort)
         {
@@ -49,6 +50,9 @@ internal static class SnoringSounds
         double ex = p.Start + d + 0.15;
         var breath = VoiceSynth.Whisper(p.Exhale, new Curve(0, 0, p.Exhale * 0.2, 1, p.Exhale * 0.6, 0.6, p.Exhale, 0),
             VowelPath.Of(Vowel.Schwa with { F1 = 500, F2 = 1400 }), p.Tract, ref rng, 250);
+        // Out through the nose: softer and duller than the snore.
+        var dull = Biquad.LowPass(2500, 0.7);
+        dull.Process(breath);
         c.MixCentre(breath, SoundCanvas.Samples(ex), (float)(p.ExhaleLevel * p.Level));
         if (p.Whistle > 0)
         {
