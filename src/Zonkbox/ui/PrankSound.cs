@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Core;
 using Engine.Routines;
 using Engine.UI;
 
@@ -42,6 +43,7 @@ public class PrankSound : AnimatedListTile<PrankSound>
         if (namePrank != null)
         {
             namePrank.text = record._namePrank;
+            namePrank.color = ReadableOn(record._bannerColor);
         }
         if (holderImage != null)
         {
@@ -56,6 +58,13 @@ public class PrankSound : AnimatedListTile<PrankSound>
             iconSound.sprite = record._iconPrank;
         }
         prankCoroutine = null;
+    }
+
+    /// <summary>White on deep banners, near-black on light ones (a yellow banner would swallow white text).</summary>
+    public static Color ReadableOn(Color banner)
+    {
+        float luminance = 0.2126f * banner.r + 0.7152f * banner.g + 0.0722f * banner.b;
+        return luminance > 0.66f ? Color.Parse("#2B2B2B") : Color.white;
     }
 
     /// <summary>Counts the tap, remembers the category for the sound list, and opens it.</summary>
