@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 
 namespace Zonkbox;
 
@@ -9,7 +11,40 @@ public static class PlayPanelBuilder
     {
         var panel = new GameObject("panelPlay", parent);
         panel.transform.StretchToParent();
+        // Built inactive from the start, so every part is created on the first showing, with all its references set.
         panel.SetActive(false);
-        return panel.AddComponent<PanelPlayController>();
+
+        Image background = UiFactory.CreateImage(panel, "background", PlayPanelTheme.Backdrop);
+        background.transform.Stretch();
+        // A few soft bubbles keep the backdrop playful without competing with the zone.
+        Bubble(panel, new Vector2(0, 1), new Vector2(60, -520), 360, 0.35f);
+        Bubble(panel, new Vector2(1, 0.5f), new Vector2(-40, -40), 260, 0.28f);
+        Bubble(panel, new Vector2(0, 0), new Vector2(120, 620), 200, 0.22f);
+
+        var theme = panel.AddComponent<PlayPanelTheme>(t => t.background = background);
+        var controller = panel.AddComponent<PanelPlayController>(c =>
+        {
+            c.panelPlay = panel;
+            c.theme = theme;
+            c.showDuration = PlayPanelStyle.ShowDuration;
+            c.hideDuration = PlayPanelStyle.HideDuration;
+            c.showEase = PlayPanelStyle.ShowEase;
+            c.hideEase = PlayPanelStyle.HideEase;
+        });
+        panel.AddComponent<VibrationHandler>();
+
+        TouchZoneController zone = TouchZoneBuilder.Build(panel, controller, theme);
+        PlayControlsBuilder.Build(panel, controller, zone, theme);
+        PlayHeaderBuilder.Build(panel, controller);
+        controller.touchZone = zone;
+        theme.Apply(null);
+        return controller;
+    }
+
+    private static void Bubble(GameObject panel, Vector2 anchor, Vector2 position, float size, float alpha)
+    {
+        Image bubble = UiFactory.CreateImage(panel, "bubble", new Color(1, 1, 1, alpha), 1000);
+        bubble.raycastTarget = false;
+        bubble.transform.SetAnchored(anchor, position, new Vector2(size, size));
     }
 }

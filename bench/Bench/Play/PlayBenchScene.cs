@@ -1,0 +1,56 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Resources;
+using Engine.UI;
+using Quorrel;
+using Zonkbox;
+
+namespace Bench.Play;
+
+/// <summary>
+/// The app's managers with a play panel on a canvas, as "MainScene" holds them: game manager with its
+/// audio manager, ads and analytics, dialogs, catalog builder, main controller. The sound on the
+/// panel is the first air horn of the catalog, played from a tone clip so no library render is needed.
+/// </summary>
+internal static class PlayBenchScene
+{
+    public const string ToneEntry = "Bench_Tone";
+
+    public static PanelPlayController Build(AudioMixer mixer, double toneSeconds = 0.4)
+    {
+        CatalogSetup.RegisterAssets();
+        var game = new GameObject("GameManager");
+        game.AddComponent<AudioManager>(a =>
+        {
+            a.mixer = mixer;
+            a.sounds = [new Sound { name = ToneEntry, clip = AudioClip.FromFloat("Bench Tone", Tone(toneSeconds), 1), type = Sound.Type.EFFECT }];
+        });
+        var gm = game.AddComponent<GameManager>();
+        gm.userData ??= new UserData();
+        // The start-up routine would go on to load "MainScene"; the bench is that scene already.
+        gm.enabled = false;
+
+        var ads = new GameObject("AdManager");
+        var analytics = ads.AddComponent<FirebaseManager>();
+        ads.AddComponent<QZ_AdManager>(a => a._firebaseManager = analytics);
+        new GameObject("QuorrelManager").AddComponent<QuorrelManager>();
+        new GameObject("AutoGenerateController").AddComponent<AutoGenerateController>();
+        var main = new GameObject("MainController").AddComponent<MainController>();
+
+        var canvas = UiFactory.CreateCanvas("MainCanvas");
+        canvas.gameObject.AddComponent<ScaleScreenController>();
+        var panel = PlayPanelBuilder.Build(canvas.gameObject);
+        main.panelPlayController = panel;
+
+        var record = Assets.LoadAll<SoundRecord>(CategoryTable.ById[0].DefaultPath).First();
+        panel.SetUpPanelPlay(record._nameSound, record._iconSound, ToneEntry, record);
+        return panel;
+    }
+
+    private static float[] Tone(double seconds)
+    {
+        var s = new float[(int)(seconds * AudioFormat.SampleRate)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.4f * MathF.Sin(2 * MathF.PI * 660 * i / AudioFormat.SampleRate);
+        return s;
+    }
+}

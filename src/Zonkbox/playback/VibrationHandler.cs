@@ -1,0 +1,8 @@
+using Engine.Core;
+
+namespace Zonkbox;
+
+/// <summary>The play panel's vibration slot. The touch zone does not vibrate, so it does nothing.</summary>
+public class VibrationHandler : Component
+{
+}

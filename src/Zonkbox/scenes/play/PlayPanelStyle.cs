@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Zonkbox;
+
+/// <summary>The play panel's designer values: colours, sizes (reference pixels of 1080 × 1920) and motion.</summary>
+public static class PlayPanelStyle
+{
+    public static readonly Color Ink = Color.Parse("#2B2B2B");
+    public static readonly Color SoftInk = Color.Parse("#8A8190");
+    public static readonly Color Card = Color.white;
+    public static readonly Color ControlFill = Color.Parse("#F4F1EE");
+    public static readonly Color Heart = Color.Parse("#FF4D6D");
+    public static readonly Color HeartBurst = Color.Parse("#FF7A93");
+
+    public const float ShowDuration = 0.25f;
+    public const float HideDuration = 0.15f;
+    public const Ease ShowEase = Ease.OutBack;
+    public const Ease HideEase = Ease.InBack;
+
+    public const float HeaderTop = 56;
+    public const float RoundButtonSize = 140;
+    public const float ButtonInset = 44;
+    public const float TitleSize = 60;
+
+    /// <summary>Centre of the touch zone above the canvas centre.</summary>
+    public const float ZoneRise = 170;
+    public const float ZoneSize = 640;
+    public const float RingSize = 800;
+    public const float IconSize = 340;
+
+    public const float HolderHeight = 150;
+    public const float HolderRadius = 48;
+    public const float SideMargin = 48;
+    public const float HolderGap = 24;
+    public const float BottomMargin = 110;
+    public const float IconInHolder = 76;
+
+    public const float DefaultVolume = 1f;
+
+    /// <summary>The timer choices, by option index: none, 15 s, 30 s, 1, 2 and 5 minutes.</summary>
+    public static readonly string[] TimerOptions = ["Off", "15 s", "30 s", "1 min", "2 min", "5 min"];
+
+    public const string TutorText = "👆 Tap to play!";
+
+    public static ShadowStyle CardShadow => new(new Color(0.35f, 0.2f, 0.2f, 0.12f), new Vector2(0, 8), 18);
+
+    public static ShadowStyle ZoneShadow => new(new Color(0.35f, 0.15f, 0.2f, 0.2f), new Vector2(0, 16), 40);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Text;
+using Engine.UI;
+using static Zonkbox.PlayPanelStyle;
+
+namespace Zonkbox;
+
+/// <summary>The big round touch zone with its rings, icon, tutorial hint and countdown.</summary>
+internal static class TouchZoneBuilder
+{
+    public static TouchZoneController Build(GameObject panel, PanelPlayController controller, PlayPanelTheme theme)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var zonePosition = new Vector2(0, ZoneRise);
+
+        // The rings sit behind the disc and grow out from under its rim.
+        var rings = new Image[3];
+        string[] names = ["round", "round1", "round2"];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            Image ring = UiFactory.CreateImage(panel, names[i], Color.white, 1000);
+            ring.raycastTarget = false;
+            ring.outlineWidth = 8;
+            ring.transform.SetAnchored(centre, zonePosition, new Vector2(RingSize, RingSize));
+            ring.transform.localScale = Vector3.Zero;
+            ring.gameObject.AddComponent<FadeGroup>(f => { f.alpha = 0; f.blocksRaycasts = false; });
+            rings[i] = ring;
+        }
+
+        Image hit = UiFactory.CreateImage(panel, "touchZone", Color.clear, 1000);
+        hit.transform.SetAnchored(centre, zonePosition, new Vector2(ZoneSize, ZoneSize));
+
+        var face = new GameObject("face", hit.gameObject);
+        face.transform.Stretch();
+        Image rim = UiFactory.CreateImage(face, "rim", Color.white, 1000);
+        rim.raycastTarget = false;
+        rim.shadow = ZoneShadow;
+        rim.transform.Stretch();
+        Image disc = UiFactory.CreateImage(face, "disc", Color.white, 1000);
+        disc.raycastTarget = false;
+        disc.transform.Stretch(22, 22, 22, 22);
+        Image gloss = UiFactory.CreateImage(face, "gloss", new Color(1, 1, 1, 0.2f), 1000);
+        gloss.raycastTarget = false;
+        gloss.gradientColor = new Color(1, 1, 1, 0);
+        gloss.transform.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(440, 210));
+        Image icon = UiFactory.CreateImage(face, "iconSound", Color.white);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        icon.transform.SetAnchored(centre, Vector2.Zero, new Vector2(IconSize, IconSize));
+
+        Image tutor = UiFactory.CreateImage(panel, "textTutor", new Color(1, 1, 1, 0.9f), 1000);
+        tutor.raycastTarget = false;
+        tutor.shadow = CardShadow;
+        tutor.transform.SetAnchored(centre, new Vector2(0, ZoneRise - ZoneSize / 2 - 82), new Vector2(470, 96));
+        Label tutorText = UiFactory.CreateLabel(tutor.gameObject, "label", TutorText, 42, Ink, TextAnchor.MiddleCenter, bold: true);
+        tutorText.wrap = false;
+        tutorText.transform.Stretch();
+
+        Label timer = UiFactory.CreateLabel(panel, "timer", "00:00", 84, Ink, TextAnchor.MiddleCenter, bold: true);
+        timer.wrap = false;
+        timer.transform.SetAnchored(centre, new Vector2(0, ZoneRise - ZoneSize / 2 - 196), new Vector2(600, 100));
+        Label hint = UiFactory.CreateLabel(panel, "textTimer", "", 36, SoftInk, TextAnchor.MiddleCenter);
+        hint.wrap = false;
+        hint.transform.SetAnchored(centre, new Vector2(0, ZoneRise - ZoneSize / 2 - 268), new Vector2(900, 56));
+
+        theme.zoneDisc = disc;
+        theme.zoneHalo = rim;
+        theme.rings = rings;
+        theme.accentTexts = [.. theme.accentTexts, timer];
+
+        controller.iconSound = icon.transform;
+        controller.textTutor = tutor.transform;
+
+        var zone = hit.gameObject.AddComponent<TouchZoneController>(z =>
+        {
+            z.textTimer = hint;
+            z.timer = timer;
+            z.textTutor = tutor.transform;
+            z.iconSound = icon.transform;
+            z.round = rings[0].transform;
+            z.round1 = rings[1].transform;
+            z.round2 = rings[2].transform;
+            z.pressFace = face.transform;
+        });
+        hit.gameObject.AddComponent<TouchZoneKeyboard>(k => k.touchZone = zone);
+        return zone;
+    }
+}
