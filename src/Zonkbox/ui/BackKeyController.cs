@@ -14,9 +14,9 @@ public class BackKeyController : Component
         {
             return;
         }
-        if (IsAlive(main.panelPlayController) && main.panelPlayController.gameObject.activeInHierarchy)
+        if (IsAlive(main.panelPlayController) && main.panelPlayController.panelPlay is { activeInHierarchy: true })
         {
-            main.panelPlayController.gameObject.FindInChildren("backButton")?.GetComponent<Engine.UI.Button>()?.onClick.Invoke();
+            main.panelPlayController.ClickBackPanlePlay();
         }
         else if (main.panelChoseSound is { panelSound.activeInHierarchy: true } sound)
         {
