@@ -1,10 +1,12 @@
-using Engine.Hosting;
-using Engine.Logging;
+using Engine.Launch;
 
 namespace Zonkbox;
 
 public static class Program
 {
+    /// <summary>Frames a headless run without --frames shows: the start-up and a moment of the main scene.</summary>
+    private const int DefaultHeadlessFrames = 432;
+
     public static int Main(string[] args)
     {
         if (args.Contains("--version"))
@@ -15,19 +17,21 @@ public static class Program
         var rest = new List<string>();
         var problems = new List<string>();
         AppConfig config = AppArguments.Parse(args, rest, problems);
-        EngineOptions options = EngineOptions.Parse(rest);
-        if (options.Headless && options.Frames == null)
-        {
-            // Nothing quits a headless run by itself; show the start-up and a moment of the main scene.
-            options.Frames = 432;
-        }
-        return EngineHost.Run(options, _ =>
+        if (problems.Count > 0)
         {
             foreach (string problem in problems)
             {
-                Log.Warning("Command line: " + problem);
+                Console.Error.WriteLine("Command line: " + problem);
             }
-            AppSetup.Configure(config);
-        }, SceneNames.SPLASH);
+            return 2;
+        }
+        // --scene gallery starts the engine's widget gallery instead.
+        return EngineApp.Run(rest.ToArray(), SceneNames.SPLASH, _ => AppSetup.Configure(config), options =>
+        {
+            if (options.Headless && options.Frames == null)
+            {
+                options.Frames = DefaultHeadlessFrames;
+            }
+        });
     }
 }

@@ -53,7 +53,7 @@ public sealed class LaunchBenchmark : IBenchmark
         try
         {
             var work = Stopwatch.StartNew();
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, NetworkProbe = () => true });
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir, NetworkProbe = () => true }) { RenderFrames = true };
             AppSetup.Configure(new AppConfig { ShowAds = false });
             host.Start(SceneNames.SPLASH);
             int frames = 0;

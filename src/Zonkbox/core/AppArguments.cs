@@ -4,7 +4,7 @@ namespace Zonkbox;
 public static class AppArguments
 {
     /// <summary>Reads "--ads on|off" from <paramref name="args"/>; every other argument is kept, in
-    /// order, in <paramref name="rest"/>. A bad value is reported in <paramref name="problems"/> and ignored.</summary>
+    /// order, in <paramref name="rest"/>. A bad or missing value is reported in <paramref name="problems"/>.</summary>
     public static AppConfig Parse(IReadOnlyList<string> args, List<string> rest, List<string> problems)
     {
         bool? ads = null;
@@ -30,7 +30,7 @@ public static class AppArguments
                     ads = false;
                     break;
                 default:
-                    problems.Add($"--ads expects on or off, not \"{value}\"; the stored setting is used");
+                    problems.Add($"--ads expects on or off, not \"{value}\"");
                     break;
             }
         }

@@ -41,10 +41,10 @@ public static class SplashScene
         var root = new GameObject("SplashCanvas");
         SceneKit.AddCanvas(root);
 
+        // A flat colour: a full-screen gradient costs several milliseconds on every frame the bar moves.
         SceneKit.Stretched(root, "background").AddComponent<Image>(i =>
         {
-            i.color = Color.Parse("#FFF8F2");
-            i.gradientColor = Color.Parse("#FFD9E2");
+            i.color = Color.Parse("#FFF3F1");
             i.raycastTarget = false;
         });
 

@@ -23,6 +23,7 @@ public class PlayerRecordAtStartupTests
         Assert.Equal(2, App.QualityLevel);
         Assert.False(File.Exists(app.PlayerFile));
         Assert.Null(SplashCanvasController.Instance);
+        Assert.Equal("Zonkbox misses you!", Quorrel.GameUtils.LoadSDKSettings().notificationTitle);
 
         app.Host.SendFocus(false);
         app.Host.Step();
