@@ -14,6 +14,10 @@ public static class Program
             Console.WriteLine("Zonkbox 1");
             return 0;
         }
+        if (CatalogCommands.TryRun(args, out int catalogExit))
+        {
+            return catalogExit;
+        }
         var rest = new List<string>();
         var problems = new List<string>();
         AppConfig config = AppArguments.Parse(args, rest, problems);

@@ -5,7 +5,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Zonkbox;
 
-namespace Bench.AppBench;
+namespace Bench.Launching;
 
 /// <summary>
 /// Launch to "MainScene" active with ads off. Headless on the manual clock it reports the virtual

@@ -45,8 +45,10 @@ public sealed class LaunchBench : IBenchmark
     private static string Child(string dataDir)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal)))
-            start.ArgumentList.Add(a);
+        // Under "dotnet Bench.dll" the child needs the dll again; the app host needs only the arguments.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            foreach (string a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal)))
+                start.ArgumentList.Add(a);
         start.ArgumentList.Add("catalog-launch");
         start.ArgumentList.Add(ChildName);
         start.ArgumentList.Add(dataDir);
@@ -81,8 +83,9 @@ public sealed class LaunchBench : IBenchmark
         double seconds = (DateTime.UtcNow - processStart).TotalSeconds;
 
         long rss = ResidentBytes();
+        long managed = GC.GetGCMemoryInfo().HeapSizeBytes;
         Console.WriteLine($"launch {seconds * 1000:0} ms to \"MainScene\" ({(cacheIgnored ? "rendered" : "from the cache")}), " +
-            $"clips ready {CatalogSetup.Clips.AllReady}, {CatalogSetup.Clips.SampleBytes / 1048576.0:0.0} MB of samples, resident {rss / 1048576.0:0} MB");
+            $"clips ready {CatalogSetup.Clips.AllReady}, {CatalogSetup.Clips.SampleBytes / 1048576.0:0.0} MB of samples, resident {rss / 1048576.0:0} MB (managed heap {managed / 1048576.0:0} MB)");
     }
 
     private static long ResidentBytes()

@@ -83,7 +83,7 @@ public sealed class DesktopIdleBenchmark : IBenchmark
                 cpuSeconds = (process.TotalProcessorTime - cpuStart).TotalSeconds;
                 wall = host.Clock.Now - wallStart;
                 frames = host.FramesRun - framesStart;
-                global::Engine.Platform.App.Quit();
+                App.Quit();
             }));
             host.Run("Idle");
             Console.WriteLine($"{label} ({driver}): {100 * cpuSeconds / wall:0.00} % of a core over {wall:0.0} s, {frames / wall:0.0} frames/s, {renderer.Draws} draws in all (goal < 1 %)");

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.AudioComponents;
 
 namespace Zonkbox;
 
@@ -24,7 +25,7 @@ public class Sound
 
     /// <summary>The player made for this entry when the audio manager is created.</summary>
     [NonSerialized]
-    public AudioPlayer? source;
+    public AudioSource? source;
 
     /// <summary>Loop flag until the first play call sets looping explicitly.</summary>
     public bool isLoop;

@@ -1,13 +1,13 @@
-using Engine.Audio;
+using Engine.AudioComponents;
 using Engine.Core;
-using EngineLog = Engine.Logging.Log;
+using Engine.UI;
 
 namespace Zonkbox;
 
 /// <summary>
-/// Owns every playable sound: a table of named entries, one player each, so different entries can
-/// sound together and one entry sounds once at a time. Lookups find the first entry with the name;
-/// an unknown name is never an error.
+/// Owns every playable sound: a table of named entries, one audio source each on this object, so
+/// different entries can sound together and one entry sounds once at a time. Lookups find the first
+/// entry with the name; an unknown name is never an error.
 /// </summary>
 public class AudioManager : Component
 {
@@ -19,10 +19,11 @@ public class AudioManager : Component
     /// <summary>The entry table (a scene value). For duplicate names the first entry wins.</summary>
     public Sound[] sounds = [];
 
-    /// <summary>Where the players mix (a scene value); unset, the running engine's <see cref="AudioOutput"/>.</summary>
-    public AudioMixer? mixer;
+    /// <summary>Optional control of the music level (a scene value).</summary>
+    public Slider? musicSlider;
 
-    private AudioOutput? _output;
+    /// <summary>Optional control of the effect level (a scene value).</summary>
+    public Slider? soundFXSlider;
 
     private float m_MusicVolume;
     private float m_SoundFXVolume;
@@ -80,43 +81,20 @@ public class AudioManager : Component
         IndexNames();
     }
 
-    private void Register()
-    {
-        s_instance = this;
-        if (mixer is null)
-        {
-            try
-            {
-                _output = AudioOutput.ForCurrentEngine();
-                mixer = _output.Mixer;
-            }
-            catch (InvalidOperationException e)
-            {
-                EngineLog.Warning($"AudioManager has no sound output ({e.Message}); sounds play in time but are not heard");
-                mixer = new AudioMixer();
-            }
-        }
-        _created = true;
-        CreatePlayers(sounds);
-        IndexNames();
-    }
-
     protected override void OnDestroy()
     {
         if (!_created) return;
         foreach (var s in sounds)
         {
-            s.source?.Dispose();
+            Destroy(s.source);
             s.source = null;
         }
         if (ReferenceEquals(s_instance, this)) s_instance = null;
-        _output?.Dispose();
-        _output = null;
     }
 
     /// <summary>
     /// Appends entries to the table. Before creation this is the same as setting them in the scene;
-    /// afterwards their players are made (and effect names rewritten) at once.
+    /// afterwards their sources are made (and effect names rewritten) at once.
     /// </summary>
     public void AddSounds(IReadOnlyList<Sound> added)
     {
@@ -124,7 +102,7 @@ public class AudioManager : Component
         if (added.Count == 0) return;
         sounds = [.. sounds, .. added];
         if (!_created) return;
-        CreatePlayers(added);
+        CreateSources(added);
         if (_started) RenameEffects(added);
         IndexNames();
     }
@@ -135,13 +113,13 @@ public class AudioManager : Component
     /// <summary>Plays the entry in a loop from the start at this level, unless it is already sounding.</summary>
     public void PlayLoopSFX(string name, float volumeScale) => StartEntry(name, volumeScale, loop: true);
 
-    public bool CheckPlaying(string name) => Find(name)?.source?.IsPlaying ?? false;
+    public bool CheckPlaying(string name) => Find(name)?.source?.isPlaying ?? false;
 
     public void PauseLoopSFX(string name) => Find(name)?.source?.Pause();
 
     public void Stop(string name)
     {
-        if (Find(name)?.source is { IsPlaying: true } source) source.Stop();
+        if (Find(name)?.source is { isPlaying: true } source) source.Stop();
     }
 
     /// <summary>Stops every other music entry, then plays this one.</summary>
@@ -155,8 +133,27 @@ public class AudioManager : Component
         PlaySFX(name, 1f);
     }
 
+    /// <summary>Sets every effect entry to the slider's level, including those sounding now.</summary>
+    public void ChangeVolume(Slider volumeSlider)
+    {
+        ArgumentNullException.ThrowIfNull(volumeSlider);
+        ChangeVolume(volumeSlider.value);
+    }
+
     /// <summary>Sets every effect entry to this level, including those sounding now.</summary>
     public void ChangeVolume(float value) => SetLevel(Sound.Type.EFFECT, value);
+
+    /// <summary>Bound to the music slider's value changes.</summary>
+    public void OnMusicVolumeChange()
+    {
+        if (musicSlider is not null) SetLevel(Sound.Type.MUSIC, musicSlider.value);
+    }
+
+    /// <summary>Bound to the effect slider's value changes.</summary>
+    public void OnSoundFXVolumeChange()
+    {
+        if (soundFXSlider is not null) SetLevel(Sound.Type.EFFECT, soundFXSlider.value);
+    }
 
     /// <summary>The entry with this exact name, or null.</summary>
     public Sound? Find(string? name)
@@ -166,11 +163,19 @@ public class AudioManager : Component
         return _byName.GetValueOrDefault(name);
     }
 
+    private void Register()
+    {
+        s_instance = this;
+        _created = true;
+        CreateSources(sounds);
+        IndexNames();
+    }
+
     private void StartEntry(string name, float volumeScale, bool loop)
     {
-        if (Find(name)?.source is not { } source || source.IsPlaying) return;
-        source.Volume = volumeScale;
-        source.Loop = loop;
+        if (Find(name)?.source is not { } source || source.isPlaying) return;
+        source.volume = volumeScale;
+        source.loop = loop;
         source.Play();
     }
 
@@ -178,17 +183,21 @@ public class AudioManager : Component
     {
         foreach (var s in sounds)
         {
-            if (s.type == type && s.source is not null) s.source.Volume = value;
+            if (s.type == type && s.source is not null) s.source.volume = value;
         }
     }
 
-    private void CreatePlayers(IEnumerable<Sound> entries)
+    private void CreateSources(IEnumerable<Sound> entries)
     {
         foreach (var s in entries)
         {
-            var player = new AudioPlayer(mixer!, s.clip) { Volume = s.volume, Loop = s.isLoop };
-            if (s.pitch != 1f) player.Pitch = s.pitch;
-            s.source = player;
+            s.source = gameObject.AddComponent<AudioSource>(a =>
+            {
+                a.clip = s.clip;
+                a.volume = s.volume;
+                a.pitch = s.pitch;
+                a.loop = s.isLoop;
+            });
         }
     }
 

@@ -11,7 +11,7 @@ public static class SplashScene
     public static void Build(AppConfig config)
     {
         var game = new GameObject("GameManager");
-        game.AddComponent<AudioManager>();
+        game.AddComponent<AudioManager>(CatalogSetup.ConfigureAudioManager);
         game.AddComponent<GameManager>(g => g._isShowAds = AdsSwitch.Resolve(config.ShowAds));
 
         var ads = new GameObject("AdManager");

@@ -1,5 +1,7 @@
 using Engine.Audio;
+using Engine.AudioComponents;
 using Engine.Core;
+using Engine.UI;
 
 namespace Zonkbox.Tests.Catalog;
 
@@ -7,7 +9,6 @@ namespace Zonkbox.Tests.Catalog;
 public class AudioManagerTests : IDisposable
 {
     private readonly CatalogHost _host = new();
-    private readonly AudioMixer _mixer = new();
 
     public void Dispose() => _host.Dispose();
 
@@ -21,16 +22,13 @@ public class AudioManagerTests : IDisposable
 
     private AudioManager Create(params Sound[] sounds)
     {
-        var manager = new GameObject("gameManager").AddComponent<AudioManager>(a =>
-        {
-            a.mixer = _mixer;
-            a.sounds = sounds;
-        });
+        var manager = new GameObject("gameManager").AddComponent<AudioManager>(a => a.sounds = sounds);
         _host.Host.Step();
         return manager;
     }
 
-    private void Mix(double seconds) => _mixer.Mix(new float[(int)(seconds * AudioFormat.SampleRate) * 2]);
+    // The headless run's virtual device mixes exactly the time it is given.
+    private static void Mix(double seconds) => AudioSystem.Current.VirtualDevice!.Advance(seconds);
 
     [Fact]
     public void ASoundingEntryIsNeitherRestartedNorReLevelled()
@@ -43,16 +41,16 @@ public class AudioManagerTests : IDisposable
         audio.PlayLoopSFX("Horn", 0.9f);
 
         var source = audio.Find("Horn")!.source!;
-        Assert.True(source.IsPlaying);
-        Assert.Equal(0.3f, source.Volume);
-        Assert.False(source.Loop);
-        Assert.True(source.Time >= 0.49, $"restarted at {source.Time}");
+        Assert.True(source.isPlaying);
+        Assert.Equal(0.3f, source.volume);
+        Assert.False(source.loop);
+        Assert.True(source.time >= 0.49, $"restarted at {source.time}");
 
         // Once the one-shot has ended, the next call plays it again with its new level.
         Mix(0.6);
         Assert.False(audio.CheckPlaying("Horn"));
         audio.PlaySFX("Horn", 0.9f);
-        Assert.Equal((true, 0.9f), (source.IsPlaying, source.Volume));
+        Assert.Equal((true, 0.9f), (source.isPlaying, source.volume));
     }
 
     [Fact]
@@ -62,12 +60,12 @@ public class AudioManagerTests : IDisposable
         audio.PlayLoopSFX("Loop_One", 0.5f);
         Mix(1.5);
 
-        audio.ChangeVolume(1f);
+        audio.ChangeVolume(new GameObject("volumeSlider").AddComponent<Slider>(sl => sl.value = 1f));
 
         var loop = audio.Find("Loop_One")!.source!;
-        Assert.Equal((true, true, 1f), (loop.IsPlaying, loop.Loop, loop.Volume));
-        Assert.Equal(1f, audio.Find("Other")!.source!.Volume);
-        Assert.Equal(1f, audio.Find("theme")!.source!.Volume);
+        Assert.Equal((true, true, 1f), (loop.isPlaying, loop.loop, loop.volume));
+        Assert.Equal(1f, audio.Find("Other")!.source!.volume);
+        Assert.Equal(1f, audio.Find("theme")!.source!.volume);
 
         audio.Stop("Loop_One");
         Assert.False(audio.CheckPlaying("Loop_One"));
@@ -82,8 +80,8 @@ public class AudioManagerTests : IDisposable
 
         Assert.Equal(["Fart_Big", "Fart_Big", "theme"], audio.sounds.Select(s => s.name));
         audio.PlaySFX("Fart_Big", 1f);
-        Assert.True(first.source!.IsPlaying);
-        Assert.False(second.source!.IsPlaying);
+        Assert.True(first.source!.isPlaying);
+        Assert.False(second.source!.isPlaying);
         Assert.False(audio.CheckPlaying("configured"));
         Assert.False(audio.CheckPlaying("fart_big"));
     }
@@ -102,7 +100,8 @@ public class AudioManagerTests : IDisposable
             Assert.False(audio.CheckPlaying(name));
         }
         Assert.False(audio.CheckPlaying("Horn"));
-        Assert.Equal(0, _mixer.SoundingVoices);
+        Mix(0.1);
+        Assert.Equal(0, AudioSystem.Current.Mixer.SoundingVoices);
     }
 
     [Fact]
@@ -123,13 +122,21 @@ public class AudioManagerTests : IDisposable
         var audio = Create(Music("theme"), Effect("x", "Horn"));
         audio.musicVolume = 0.2f;
         audio.soundVolume = 0.6f;
-        Assert.Equal((0.2f, 0.6f), (audio.Find("theme")!.source!.Volume, audio.Find("Horn")!.source!.Volume));
+        Assert.Equal((0.2f, 0.6f), (audio.Find("theme")!.source!.volume, audio.Find("Horn")!.source!.volume));
         Assert.Equal((0.2f, 0.6f), (audio.musicVolume, audio.soundVolume));
 
         audio.PlayLoopSFX("Horn", 1f);
+        Mix(0.3);
         audio.PauseLoopSFX("Horn");
+        Mix(0.3);
         Assert.False(audio.CheckPlaying("Horn"));
-        Assert.True(audio.Find("Horn")!.source!.IsPaused);
+        Assert.InRange(audio.Find("Horn")!.source!.time, 0.29f, 0.31f);
+
+        // The sliders drive their kind's level when bound.
+        audio.musicSlider = new GameObject("musicSlider").AddComponent<Slider>(sl => sl.value = 0.4f);
+        audio.OnMusicVolumeChange();
+        audio.OnSoundFXVolumeChange(); // no effect slider: nothing changes
+        Assert.Equal((0.4f, 1f), (audio.Find("theme")!.source!.volume, audio.Find("Horn")!.source!.volume));
     }
 
     [Fact]
@@ -137,7 +144,7 @@ public class AudioManagerTests : IDisposable
     {
         var audio = Create(Effect("x", "Horn"));
         var secondObject = new GameObject("second");
-        secondObject.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        secondObject.AddComponent<AudioManager>();
         _host.Host.Step();
         Assert.True(secondObject.isDestroyed);
         Assert.Same(audio, AudioManager.Instance);
@@ -151,18 +158,22 @@ public class AudioManagerTests : IDisposable
     public void OneOnANewerGameManagerTakesOver()
     {
         var older = new GameObject("gameManager");
-        var first = older.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        var first = older.AddComponent<AudioManager>();
         older.AddComponent<GameManager>();
 
         var newer = new GameObject("gameManager");
-        var second = newer.AddComponent<AudioManager>(a => a.mixer = _mixer);
+        var second = newer.AddComponent<AudioManager>(a => a.sounds = [Effect("x", "Horn")]);
         newer.AddComponent<GameManager>();
-        _host.Host.Step();
+        _host.Host.Step(3);
 
         Assert.False(newer.isDestroyed);
         Assert.True(older.isDestroyed);
         Assert.Same(second, AudioManager.Instance);
         Assert.Same(second, GameManager.Instance!.audioManager);
         Assert.NotSame(first, AudioManager.Instance);
+
+        second.PlaySFX("Horn", 1f);
+        Mix(0.1);
+        Assert.Equal(1, AudioSystem.Current.Mixer.SoundingVoices);
     }
 }

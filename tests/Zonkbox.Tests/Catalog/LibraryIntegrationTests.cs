@@ -34,11 +34,7 @@ public class LibraryIntegrationTests : IDisposable
     public void EverySoundAndRingtoneHasALoopingOrOneShotEffectEntry()
     {
         CatalogSetup.RegisterAssets();
-        var audio = new GameObject("gameManager").AddComponent<AudioManager>(a =>
-        {
-            a.mixer = new AudioMixer();
-            CatalogSetup.ConfigureAudioManager(a);
-        });
+        var audio = new GameObject("gameManager").AddComponent<AudioManager>(CatalogSetup.ConfigureAudioManager);
         CatalogSetup.ConfigureAudioManager(audio);
         _host.Host.Step();
 

@@ -11,14 +11,14 @@ public sealed class SoundCanvas
     public const int SampleRate = 48000;
     public const double Dt = 1.0 / SampleRate;
 
-    public SoundCanvas(SoundDefinition def, int variantSalt = 0)
+    public SoundCanvas(SoundDefinition def)
     {
         Definition = def;
         Frames = def.Frames;
         Loop = def.Loop;
         L = new float[Frames];
         R = def.Channels == 2 ? new float[Frames] : null;
-        Rng = Rng.For(def.Category, def.Position, variantSalt);
+        Rng = Rng.For(def.Category, def.Position);
     }
 
     public SoundDefinition Definition { get; }
@@ -53,7 +53,7 @@ public sealed class SoundCanvas
     /// <summary>Mixes a mono layer equally into both sides.</summary>
     public void MixCentre(ReadOnlySpan<float> src, int start, float gain = 1f) => Mix(src, start, gain, gain);
 
-    /// <summary>Copies L to R when a stereo sound drew a centred layer only.</summary>
+    /// <summary>Adds one frame (left and right), dropped past the end of a one-shot, wrapped in a loop.</summary>
     public void Add(int frame, float l, float r)
     {
         if (Loop) { frame %= Frames; if (frame < 0) frame += Frames; }

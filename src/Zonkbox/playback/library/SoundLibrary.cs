@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime;
 using Zonkbox.Playback.Library.Dsp;
 using Zonkbox.Playback.Library.Recipes;
 
@@ -78,12 +79,48 @@ public static class SoundLibrary
         var order = Enumerable.Range(0, defs.Count).OrderByDescending(i => defs[i].Frames * defs[i].Channels).ToArray();
         int done = 0;
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = maxParallel };
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
+        // Rendering churns through large buffers on every core; blocking full collections would stall them all.
+        EnterRender();
+        try
         {
-            results[i] = Render(defs[i]);
-            progress?.Report((float)Interlocked.Increment(ref done) / defs.Count);
-        });
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
+            {
+                results[i] = Render(defs[i]);
+                progress?.Report((float)Interlocked.Increment(ref done) / defs.Count);
+            });
+        }
+        finally
+        {
+            LeaveRender();
+        }
         return new RenderedLibrary(results);
+    }
+
+    private static readonly object s_gcLock = new();
+    private static int s_renders;
+    private static GCLatencyMode s_savedLatency;
+
+    /// <summary>The GC mode is process-wide: the first render in sets it, the last one out restores it.</summary>
+    private static void EnterRender()
+    {
+        lock (s_gcLock)
+        {
+            if (s_renders++ == 0)
+            {
+                s_savedLatency = GCSettings.LatencyMode;
+                GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            }
+        }
+    }
+
+    private static void LeaveRender()
+    {
+        lock (s_gcLock)
+            if (--s_renders == 0)
+            {
+                GCSettings.LatencyMode = s_savedLatency;
+                Dsp.RenderScratch.Release();
+            }
     }
 
     /// <summary>Hash of the sound list: names, shapes and targets. Together with the version it keys the cache.</summary>

@@ -15,13 +15,13 @@ public static class Limiter
     {
         int n = left.Length;
         if (n == 0) return 0;
-        // Scratch comes from the shared pool: the whole library renders in parallel and this runs
+        // Scratch comes from the render pool: the whole library renders in parallel and this runs
         // several times per sound, so fresh arrays here would keep the GC busy.
-        var pool = ArrayPool<float>.Shared;
+        var pool = RenderScratch.Floats;
         var need = pool.Rent(n);
         var held = pool.Rent(n);
         var rel = pool.Rent(n);
-        var queue = ArrayPool<int>.Shared.Rent(n + 2 * (int)(lookaheadMs * SoundCanvas.SampleRate / 1000) + 4);
+        var queue = RenderScratch.Ints.Rent(n + 2 * (int)(lookaheadMs * SoundCanvas.SampleRate / 1000) + 4);
         try
         {
             return Run(left, right, ceiling, loop, lookaheadMs, releaseMs, need.AsSpan(0, n), held.AsSpan(0, n), rel.AsSpan(0, n), queue);
@@ -29,7 +29,7 @@ public static class Limiter
         finally
         {
             pool.Return(need); pool.Return(held); pool.Return(rel);
-            ArrayPool<int>.Shared.Return(queue);
+            RenderScratch.Ints.Return(queue);
         }
     }
 

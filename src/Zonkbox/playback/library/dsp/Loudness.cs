@@ -14,11 +14,14 @@ public static class Loudness
         int n = left.Length;
         if (n == 0) return Silent;
         int subs = Math.Max(1, (n + SubBlock - 1) / SubBlock);
-        Span<double> power = subs <= 512 ? stackalloc double[subs] : new double[subs];
-        power.Clear();
+        var power = new double[subs];
         Accumulate(left, loop, power);
         if (!right.IsEmpty) Accumulate(right, loop, power);
+        return Integrate(power, n);
+    }
 
+    private static double Integrate(double[] power, int n)
+    {
         if (n < 4 * SubBlock)
         {
             double sum = 0;
@@ -26,10 +29,7 @@ public static class Loudness
             return ToLufs(sum / n);
         }
 
-        int blocks = subs - 3;
-        int fullBlocks = n / SubBlock - 3;
-        if (fullBlocks < 1) fullBlocks = 1;
-        blocks = Math.Min(blocks, fullBlocks);
+        int blocks = Math.Max(1, Math.Min(power.Length - 3, n / SubBlock - 3));
         Span<double> z = blocks <= 512 ? stackalloc double[blocks] : new double[blocks];
         for (int j = 0; j < blocks; j++)
             z[j] = (power[j] + power[j + 1] + power[j + 2] + power[j + 3]) / (4.0 * SubBlock);
@@ -45,34 +45,59 @@ public static class Loudness
         return c == 0 ? Silent : ToLufs(s / c);
     }
 
+    /// <summary>Measures delivered 16-bit samples (interleaved when stereo) without copying them.</summary>
     public static double Measure(ReadOnlySpan<short> interleaved, int channels, bool loop)
     {
         int frames = interleaved.Length / channels;
-        var l = new float[frames];
-        var r = channels == 2 ? new float[frames] : [];
-        for (int i = 0; i < frames; i++)
+        if (frames == 0) return Silent;
+        Span<float> block = stackalloc float[1024];
+        int subs = Math.Max(1, (frames + SubBlock - 1) / SubBlock);
+        var power = new double[subs];
+        for (int ch = 0; ch < channels; ch++)
         {
-            l[i] = interleaved[i * channels] / 32768f;
-            if (channels == 2) r[i] = interleaved[i * 2 + 1] / 32768f;
+            var k = KFilter.Create();
+            for (int pass = loop ? 0 : 1; pass < 2; pass++)
+                for (int start = 0; start < frames; start += block.Length)
+                {
+                    int len = Math.Min(block.Length, frames - start);
+                    for (int i = 0; i < len; i++) block[i] = interleaved[(start + i) * channels + ch] / 32768f;
+                    k.Run(block[..len], pass == 1 ? power : null, start);
+                }
         }
-        return Measure(l, r, loop);
+        return Integrate(power, frames);
     }
 
     private static double ToLufs(double meanSquare) => meanSquare <= 1e-20 ? Silent : -0.691 + 10 * Math.Log10(meanSquare);
 
-    private static void Accumulate(ReadOnlySpan<float> x, bool loop, Span<double> power)
+    private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] power)
     {
-        var shelf = new Biquad();
-        shelf.SetRaw(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
-        var hp = new Biquad();
-        hp.SetRaw(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        var k = KFilter.Create();
         // A loop is heard repeating, so the filters are warmed on one pass before measuring.
-        if (loop)
-            for (int i = 0; i < x.Length; i++) hp.ProcessD(shelf.ProcessD(x[i]));
-        for (int i = 0; i < x.Length; i++)
+        if (loop) k.Run(x, null, 0);
+        k.Run(x, power, 0);
+    }
+
+    /// <summary>The two K-weighting stages at 48 kHz.</summary>
+    private struct KFilter
+    {
+        private Biquad _shelf, _hp;
+
+        public static KFilter Create()
         {
-            double y = hp.ProcessD(shelf.ProcessD(x[i]));
-            power[i / SubBlock] += y * y;
+            var k = new KFilter();
+            k._shelf.SetRaw(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
+            k._hp.SetRaw(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+            return k;
+        }
+
+        /// <summary>Filters x (starting at frame offset) and adds its power per 100 ms into power, if given.</summary>
+        public void Run(ReadOnlySpan<float> x, double[]? power, int offset)
+        {
+            for (int i = 0; i < x.Length; i++)
+            {
+                double y = _hp.ProcessD(_shelf.ProcessD(x[i]));
+                if (power is not null) power[(offset + i) / SubBlock] += y * y;
+            }
         }
     }
 }

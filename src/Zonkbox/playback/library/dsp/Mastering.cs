@@ -31,7 +31,7 @@ public static class Mastering
         double raw = Loudness.Measure(left, right, loop);
         if (raw <= Loudness.Silent + 1) return new MasteringResult(Loudness.Silent, -200, 0, 0, bad);
 
-        var pool = ArrayPool<float>.Shared;
+        var pool = RenderScratch.Floats;
         var rentL = pool.Rent(left.Length);
         var rentR = right is null ? null : pool.Rent(right.Length);
         try

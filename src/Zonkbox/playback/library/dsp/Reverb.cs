@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zonkbox.Playback.Library.Dsp;
 
 /// <summary>Small Schroeder reverb (parallel damped combs, then all-passes) for rooms and halls.</summary>
@@ -10,7 +12,9 @@ public static class Reverb
     public static void Apply(Span<float> buf, double mix, double size = 1, double decay = 0.8, double damp = 0.3, int seedOffset = 0)
     {
         int n = buf.Length;
-        var wet = new float[n];
+        var rented = RenderScratch.Floats.Rent(n);
+        var wet = rented.AsSpan(0, n);
+        wet.Clear();
         foreach (int ms in CombMs)
         {
             int d = Math.Max(8, (int)(ms / 100.0 * size * SoundCanvas.SampleRate / 1000) + seedOffset * 7);
@@ -40,5 +44,6 @@ public static class Reverb
             }
         }
         for (int i = 0; i < n; i++) buf[i] = (float)(buf[i] * (1 - mix * 0.5) + wet[i] * 0.25 * mix);
+        RenderScratch.Floats.Return(rented);
     }
 }

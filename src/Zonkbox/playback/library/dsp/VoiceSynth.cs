@@ -1,7 +1,7 @@
 namespace Zonkbox.Playback.Library.Dsp;
 
 /// <summary>What a voice does over time: pitch, level, breathiness, vowels and roughness.</summary>
-public sealed class VoiceSpec
+public sealed class VoicePlan
 {
     public required double Duration { get; init; }
     public required Curve F0 { get; init; }
@@ -28,7 +28,7 @@ public sealed class VoiceSpec
 /// </summary>
 public static class VoiceSynth
 {
-    public static float[] Render(in VoiceSpec s, ref Rng rng)
+    public static float[] Render(in VoicePlan s, ref Rng rng)
     {
         int n = SoundCanvas.Samples(s.Duration);
         var dst = new float[n];
@@ -37,6 +37,8 @@ public static class VoiceSynth
         var hp = Biquad.HighPass(s.BreathHighPass, 0.7);
         var noiseLp = Biquad.LowPass(9000, 0.7);
         bool odd = false;
+        // Little of a voice lies above 10 kHz; without this the breath noise hisses.
+        var top = Biquad.LowPass(10000, 0.7);
         double oq = Math.Clamp(s.OpenQuotient, 0.2, 0.95), tp = oq * 0.66, tn = oq * 0.34;
         for (int i = 0; i < n; i++)
         {
@@ -65,7 +67,7 @@ public static class VoiceSynth
             double breath = Math.Clamp(s.Breath.At(t), 0, 1);
             float noise = noiseLp.Process(hp.Process(rng.Bipolar())) * (float)(0.55 + 0.45 * flow);
             double exc = ((1 - breath) * dflow * shimmerMul + breath * noise * 2.2) * amp;
-            dst[i] = bank.Process((float)exc);
+            dst[i] = top.Process(bank.Process((float)exc));
         }
         return dst;
     }
@@ -77,11 +79,12 @@ public static class VoiceSynth
         var dst = new float[n];
         var bank = new FormantBank();
         var hp = Biquad.HighPass(highPass, 0.7);
+        var top = Biquad.LowPass(10000, 0.7);
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt;
             if ((i & 31) == 0) bank.Set(vowels.At(t).Scale(tract).Widen(1.6));
-            dst[i] = bank.Process(hp.Process(rng.Bipolar()) * (float)amp.At(t));
+            dst[i] = top.Process(bank.Process(hp.Process(rng.Bipolar()) * (float)amp.At(t)));
         }
         return dst;
     }

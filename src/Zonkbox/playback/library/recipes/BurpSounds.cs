@@ -9,13 +9,13 @@ internal static class BurpSounds
         double jitter = 0.15, double rough = 0.35, double tract = 0.8, Curve? amp = null, double gurgle = 0, float gain = 1)
     {
         var rng = c.Fork(salt);
-        var spec = new VoiceSpec
+        var plan = new VoicePlan
         {
             Duration = seconds, F0 = f0, Vowels = vowels, Tract = tract, Jitter = jitter, Shimmer = 0.25, Roughness = rough,
             OpenQuotient = 0.35, Breath = new Curve(0, 0.35, 0.05, 0.12, seconds, 0.2),
             Amp = amp ?? new Curve(0, 0, 0.03, 1, seconds * 0.75, 0.85, seconds, 0),
         };
-        var buf = VoiceSynth.Render(spec, ref rng);
+        var buf = VoiceSynth.Render(plan, ref rng);
         if (gurgle > 0)
         {
             // Wet gurgle: the level stutters at a wandering 20-30 Hz.

@@ -72,14 +72,14 @@ internal static class Chant
             _ => new VowelPath((0, from), (tr, vowel), (vd * 0.85, vowel), (vd, Vowel.Schwa)),
         };
         double closeAt = coda is "p" or "t" or "k" or "b" or "d" ? vd * 0.8 : vd * 0.85;
-        var spec = new VoiceSpec
+        var plan = new VoicePlan
         {
             Duration = vd, Tract = v.Tract, Jitter = v.Jitter, Roughness = v.Rough, VibratoCents = v.Vibrato, VibratoHz = 5.5,
             F0 = v.Glide == 0 ? new Curve(0, hz * 0.97, 0.03, hz) : new Curve(0, hz * 0.97, 0.03, hz, vd, hz * Shape.Semis(v.Glide)),
             Amp = new Curve(0, onset is "m" or "n" ? 0.3 : 0, 0.015, 1, closeAt, 0.85, vd, 0),
             Breath = Curve.Const(v.Breath), Vowels = path, OpenQuotient = 0.55,
         };
-        c.MixCentre(VoiceSynth.Render(spec, ref rng), start + SoundCanvas.Samples(voicedAt), g * 1.2f);
+        c.MixCentre(VoiceSynth.Render(plan, ref rng), start + SoundCanvas.Samples(voicedAt), g * 1.2f);
         if (coda is "p" or "t" or "k")
         {
             var buf = c.NewBuffer(0.02);

@@ -19,7 +19,7 @@ internal static class CoughSounds
             burst[i] = blp.Process(bhp.Process(rng.Bipolar())) * (float)(Math.Min(1, i / 48.0) * Math.Exp(-i * SoundCanvas.Dt / (k.Burst * 0.6)) * 0.7);
         c.MixCentre(burst, s, (float)k.Level);
         var v = k.Vowel ?? Vowel.Schwa;
-        var body = VoiceSynth.Render(new VoiceSpec
+        var body = VoiceSynth.Render(new VoicePlan
         {
             Duration = k.Body, Tract = k.Tract, F0 = new Curve(0, k.F0 * 1.1, k.Body, k.F0 * 0.9), Vowels = VowelPath.Of(v),
             Amp = new Curve(0, 1, k.Body * 0.3, 0.7, k.Body, 0), Breath = Curve.Const(k.BodyBreath), Roughness = k.Rattle, Jitter = 0.04 + k.Rattle * 0.1,
@@ -27,7 +27,7 @@ internal static class CoughSounds
         c.MixCentre(body, s + SoundCanvas.Samples(k.Burst * 0.3), (float)(k.Level * 2.2));
         if (k.Tail > 0)
         {
-            var tail = VoiceSynth.Render(new VoiceSpec
+            var tail = VoiceSynth.Render(new VoicePlan
             {
                 Duration = k.Tail, Tract = k.Tract, F0 = new Curve(0, k.F0, k.Tail, k.F0 * 0.8), Vowels = VowelPath.Of(Vowel.Schwa with { F1 = 500 }),
                 Amp = new Curve(0, 0.6, k.Tail * 0.3, 0.5, k.Tail, 0), Breath = Curve.Const(0.25), Roughness = k.Rattle,
@@ -52,13 +52,13 @@ internal static class CoughSounds
         {
             var rng = c.Fork(0);
             // "Ahem": a rough, low rumble then a short voiced "hm".
-            var grr = VoiceSynth.Render(new VoiceSpec
+            var grr = VoiceSynth.Render(new VoicePlan
             {
                 Duration = 0.35, Tract = 1.0, F0 = new Curve(0, 160, 0.35, 140), Vowels = VowelPath.Of(Vowel.O with { F1 = 400 }),
                 Amp = new Curve(0, 0, 0.05, 1, 0.3, 0.8, 0.35, 0), Breath = Curve.Const(0.5), Roughness = 0.8, Jitter = 0.15,
             }, ref rng);
             c.MixCentre(grr, SoundCanvas.Samples(0.02), 1.5f);
-            var hm = VoiceSynth.Render(new VoiceSpec
+            var hm = VoiceSynth.Render(new VoicePlan
             {
                 Duration = 0.32, Tract = 1.0, F0 = new Curve(0, 300, 0.12, 330, 0.32, 260), Vowels = new VowelPath((0, Vowel.Schwa), (0.12, Vowel.M)),
                 Amp = new Curve(0, 0, 0.02, 1, 0.25, 0.7, 0.32, 0), Breath = new Curve(0, 0.7, 0.05, 0.2),

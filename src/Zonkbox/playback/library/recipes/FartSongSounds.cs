@@ -14,7 +14,7 @@ internal static class FartSongSounds
             var (at, len, note) = notes[k];
             double f = Shape.Midi(note), d = len * beat * 0.92;
             var rng = c.Fork(k);
-            var s = new FartSpec
+            var s = new FartPlan
             {
                 Seconds = d, F0 = new Curve(0, f * 0.94, 0.04, f, d, f * 0.99), Jitter = 0.035, FlutterHz = 11, FlutterDepth = 0.15,
                 CutLo = f * 2.5 * brightness, CutHi = f * 5 * brightness, Q = 2.5, Noise = 0.12, Width = width, Drive = 2.4,

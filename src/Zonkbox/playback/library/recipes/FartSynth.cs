@@ -2,7 +2,7 @@ using Zonkbox.Playback.Library.Dsp;
 
 namespace Zonkbox.Playback.Library.Recipes;
 
-internal sealed class FartSpec
+internal sealed class FartPlan
 {
     public required double Seconds { get; init; }
     public required Curve F0 { get; init; }
@@ -11,8 +11,8 @@ internal sealed class FartSpec
     public double Jitter { get; init; } = 0.17;
     public double FlutterHz { get; init; } = 12;
     public double FlutterDepth { get; init; } = 0.4;
-    public double CutLo { get; init; } = 260;
-    public double CutHi { get; init; } = 480;
+    public double CutLo { get; init; } = 300;
+    public double CutHi { get; init; } = 620;
     public double Q { get; init; } = 3;
     /// <summary>Share of pulse-gated noise in the source.</summary>
     public double Noise { get; init; } = 0.25;
@@ -31,7 +31,7 @@ internal sealed class FartSpec
 /// </summary>
 internal static class FartSynth
 {
-    public static float[] Render(FartSpec s, ref Rng rng)
+    public static float[] Render(FartPlan s, ref Rng rng)
     {
         int n = SoundCanvas.Samples(s.Seconds);
         var dst = new float[n];
@@ -39,7 +39,7 @@ internal static class FartSynth
         double cut = Math.Sqrt(s.CutLo * s.CutHi), cutTarget = cut;
         int redraw = 0;
         var lp = Biquad.LowPass(cut, s.Q);
-        var lp2 = Biquad.LowPass(cut * 2.2, 0.7);
+        var lp2 = Biquad.LowPass(cut * 3.5, 0.7);
         var nbp = Biquad.BandPass(900, 0.6);
         double sputter = 1;
         var amp0 = s.Amp ?? new Curve(0, 0, 0.02, 1, s.Seconds * 0.8, 1, s.Seconds, 0);
@@ -55,7 +55,7 @@ internal static class FartSynth
                 flutterRate = s.FlutterHz * rng.Range(0.85, 1.15);
             }
             cut += (cutTarget - cut) * 0.0015;
-            if ((i & 31) == 0) { lp.SetLowPass(cut, s.Q); lp2.SetLowPass(cut * 2.2, 0.7); }
+            if ((i & 31) == 0) { lp.SetLowPass(cut, s.Q); lp2.SetLowPass(cut * 3.5, 0.7); }
             double f0 = s.F0.At(t);
             if (s.VibratoCents > 0) { vib += s.VibratoHz * SoundCanvas.Dt; f0 *= Math.Pow(2, s.VibratoCents / 1200 * Math.Sin(2 * Math.PI * vib)); }
             phase += f0 * jit * SoundCanvas.Dt;

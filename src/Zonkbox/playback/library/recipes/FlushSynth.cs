@@ -2,7 +2,7 @@ using Zonkbox.Playback.Library.Dsp;
 
 namespace Zonkbox.Playback.Library.Recipes;
 
-internal sealed record FlushSpec
+internal sealed record FlushPlan
 {
     public double Rush { get; init; } = 3.0;
     public double RushAttack { get; init; } = 0.25;
@@ -23,7 +23,7 @@ internal sealed record FlushSpec
 /// <summary>Water: a swirling band of pink noise, bubble grains ringing near 3/r Hz and gliding up, a refill hiss.</summary>
 internal static class FlushSynth
 {
-    public static void Flush(SoundCanvas c, double at, FlushSpec s, int salt = 0)
+    public static void Flush(SoundCanvas c, double at, FlushPlan s, int salt = 0)
     {
         var rng = c.Fork(salt + 100);
         int start = SoundCanvas.Samples(at);

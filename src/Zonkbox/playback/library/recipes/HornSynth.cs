@@ -3,7 +3,7 @@ using Zonkbox.Playback.Library.Dsp;
 namespace Zonkbox.Playback.Library.Recipes;
 
 /// <summary>One blast of a reed horn: its pitches, shape and tone.</summary>
-internal sealed class HornSpec
+internal sealed class HornPlan
 {
     public required double[] Freqs { get; init; }
     public required double Seconds { get; init; }
@@ -28,7 +28,7 @@ internal sealed class HornSpec
 /// <summary>Detuned saw reeds with an onset dip, saturated and shaped by a horn band-pass.</summary>
 internal static class HornSynth
 {
-    public static float[] Blast(HornSpec s, ref Rng rng)
+    public static float[] Blast(HornPlan s, ref Rng rng)
     {
         int n = SoundCanvas.Samples(s.Seconds + s.Release);
         var dst = new float[n];

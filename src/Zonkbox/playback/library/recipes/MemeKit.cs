@@ -50,7 +50,7 @@ internal static class MemeKit
     /// <summary>Kazoo: a buzzy hummed voice with a nasal membrane rattle.</summary>
     public static void Kazoo(SoundCanvas c, double at, double dur, double midi, ref Rng rng, float gain = 1)
     {
-        var buf = VoiceSynth.Render(new VoiceSpec
+        var buf = VoiceSynth.Render(new VoicePlan
         {
             Duration = dur, Tract = 1.0, F0 = new Curve(0, Shape.Midi(midi) * 0.97, 0.03, Shape.Midi(midi)), OpenQuotient = 0.25, Roughness = 0.2,
             Amp = new Curve(0, 0, 0.02, 1, dur - 0.03, 0.9, dur, 0), Breath = Curve.Const(0.05), Vowels = VowelPath.Of(Vowel.U with { F2 = 1100, A2 = 0.8, A3 = 0.6 }),

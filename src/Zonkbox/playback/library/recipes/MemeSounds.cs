@@ -118,7 +118,7 @@ internal static class MemeSounds
             {
                 var rng = c.Fork(k);
                 double d = k == 3 ? 0.3 : 0.14;
-                var blast = HornSynth.Blast(new HornSpec
+                var blast = HornSynth.Blast(new HornPlan
                 {
                     Freqs = [pitch[k]], Seconds = d, ReedsPerNote = 1, Drive = 9, Band = 1600, BandQ = 3, DipSemis = -3, DipTime = 0.02,
                     Attack = 0.008, Release = 0.04, Breath = 0.05, Pitch = new Curve(0, 0.95, d * 0.3, 1.02, d, 0.92),
@@ -238,7 +238,7 @@ internal static class MemeSounds
             {
                 var rng = c.Fork(k);
                 double d = 0.22;
-                var v = VoiceSynth.Render(new VoiceSpec
+                var v = VoiceSynth.Render(new VoicePlan
                 {
                     Duration = d, Tract = 2.3, F0 = new Curve(0, 1500, d * 0.3, 2300, d, 1700), OpenQuotient = 0.5, Jitter = 0.005,
                     Amp = new Curve(0, 0, 0.02, 1, d * 0.8, 0.8, d, 0), Breath = Curve.Const(0.25), Vowels = VowelPath.Of(Vowel.I),
@@ -334,7 +334,7 @@ internal static class MemeSounds
                 var rng = c.Fork(p);
                 bool woman = p % 2 == 0;
                 double f = (woman ? 260 : 130) * rng.Range(0.9, 1.15);
-                var v = VoiceSynth.Render(new VoiceSpec
+                var v = VoiceSynth.Render(new VoicePlan
                 {
                     Duration = 1.6, Tract = woman ? 1.0 : 0.84, F0 = new Curve(0, f * 0.9, 0.3, f * 1.2, 1.6, f * 0.85), Breath = Curve.Const(0.3),
                     Amp = new Curve(0, 0, 0.2, 1, 1.1, 0.7, 1.6, 0), Vowels = new VowelPath((0, Vowel.U), (0.8, Vowel.O)), VibratoCents = 20,

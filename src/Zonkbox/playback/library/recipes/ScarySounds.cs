@@ -106,7 +106,7 @@ internal static class ScarySounds
     private static void GhostMoan(SoundCanvas c)
     {
         var rng = c.Fork(1);
-        var voice = VoiceSynth.Render(new VoiceSpec
+        var voice = VoiceSynth.Render(new VoicePlan
         {
             Duration = 3.2, F0 = new Curve(0, 280, 0.9, 420, 1.8, 330, 2.6, 380, 3.2, 220), Tract = 0.95,
             Amp = new Curve(0, 0, 0.5, 0.8, 1.5, 1, 2.6, 0.8, 3.2, 0), Breath = Curve.Const(0.45),
@@ -173,7 +173,7 @@ internal static class ScarySounds
             bool last = k == starts.Length - 1;
             double d = last ? 1.0 : 0.19;
             double f = 150 * Math.Pow(0.93, k);
-            var syl = VoiceSynth.Render(new VoiceSpec
+            var syl = VoiceSynth.Render(new VoicePlan
             {
                 Duration = d, F0 = new Curve(0, f * 1.1, d, f * (last ? 0.7 : 0.9)), Tract = 0.78, Roughness = 0.3,
                 Amp = new Curve(0, 0, 0.02, 1, d * 0.7, 0.8, d, 0), Breath = new Curve(0, 0.9, 0.05, 0.15, d, 0.3),

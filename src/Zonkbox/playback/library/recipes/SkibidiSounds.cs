@@ -94,7 +94,7 @@ internal static class SkibidiSounds
 
     public static void FillToilet(SoundBook b)
     {
-        var flush = new FlushSpec { Rush = 1.6, RushAttack = 0.1, Bubbles = 40, Refill = 0.4, RefillLevel = 0.05, Clunk = true };
+        var flush = new FlushPlan { Rush = 1.6, RushAttack = 0.1, Bubbles = 40, Refill = 0.4, RefillLevel = 0.05, Clunk = true };
         Add(b, "Flush Beat", new Groove
         {
             Start = 1.3, Bpm = 138, Clap = "....x.......x...", Bass = [43, -1, 43, -1, 46, -1, 43, -1, 41, -1, 41, -1, 38, -1, 41, -1], Voice = Man,
@@ -160,7 +160,7 @@ internal static class SkibidiSounds
             for (int k = 0; k < 4; k++)
             {
                 var rng = c.Fork(90 + k);
-                var blast = HornSynth.Blast(new HornSpec { Freqs = [Shape.Midi(65 + (k % 2) * 4), Shape.Midi(69 + (k % 2) * 3)], Seconds = 0.14, ReedsPerNote = 2, Drive = 2.5, Band = 1200, Release = 0.05 }, ref rng);
+                var blast = HornSynth.Blast(new HornPlan { Freqs = [Shape.Midi(65 + (k % 2) * 4), Shape.Midi(69 + (k % 2) * 3)], Seconds = 0.14, ReedsPerNote = 2, Drive = 2.5, Band = 1200, Release = 0.05 }, ref rng);
                 c.MixCentre(blast, SoundCanvas.Samples(g.Start + (6 + k * 8) * g.StepSeconds), 0.4f);
             }
             FlushSynth.Flush(c, g.Seconds - 0.2, flush, 3);

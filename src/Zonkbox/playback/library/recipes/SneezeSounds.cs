@@ -5,15 +5,15 @@ namespace Zonkbox.Playback.Library.Recipes;
 /// <summary>Sneezes: the men's are named by position by the catalog, the women's have names of their own.</summary>
 internal static class SneezeSounds
 {
-    private static SoundRecipe One(SneezeSpec s) => c => SneezeSynth.Sneeze(c, 0.02, s);
+    private static SoundRecipe One(SneezePlan s) => c => SneezeSynth.Sneeze(c, 0.02, s);
 
-    private static SoundRecipe Series(SneezeSpec s, int count, double gap) => c =>
+    private static SoundRecipe Series(SneezePlan s, int count, double gap) => c =>
     {
         double t = 0.02;
         for (int k = 0; k < count; k++) t = SneezeSynth.Sneeze(c, t, s with { Build = s.Build * (k == 0 ? 1 : 0.7) }, k) + gap;
     };
 
-    private static SoundRecipe WithSniff(SneezeSpec s) => c =>
+    private static SoundRecipe WithSniff(SneezePlan s) => c =>
     {
         double end = SneezeSynth.Sneeze(c, 0.02, s);
         SneezeSynth.Sniff(c, end + 0.25, s.Tract, 1);
@@ -22,7 +22,7 @@ internal static class SneezeSounds
 
     public static void FillMale(SoundBook b)
     {
-        var m = new SneezeSpec();
+        var m = new SneezePlan();
         // Names are given by position; the labels below only say what each design is.
         b.Add("classic", 1.3, One(m));
         b.Add("dramatic build", 2.6, One(m with { Builds = 3, Build = 0.5, F0Hi = 280, ChLevel = 1.3, Tail = 0.45 }));
@@ -36,7 +36,7 @@ internal static class SneezeSounds
 
     public static void FillFemale(SoundBook b)
     {
-        var f = new SneezeSpec { Tract = 1.0, F0Lo = 300, F0Hi = 470 };
+        var f = new SneezePlan { Tract = 1.0, F0Lo = 300, F0Hi = 470 };
         b.Add("Cute Sneeze", 0.9, One(f with { Build = 0.45, BuildVowel = Vowel.I, TailVowel = Vowel.I, Tail = 0.12, Ch = 0.04, ChCentre = 4500, F0Hi = 480 }), emoji: "🥰");
         b.Add("Big Achoo", 1.4, One(f with { ChLevel = 1.3, Tail = 0.4 }));
         b.Add("Double Sneeze", 2.2, Series(f with { F0Hi = 430 }, 2, 0.22));

@@ -2,7 +2,7 @@ using Zonkbox.Playback.Library.Dsp;
 
 namespace Zonkbox.Playback.Library.Recipes;
 
-internal sealed record SneezeSpec
+internal sealed record SneezePlan
 {
     public double Tract { get; init; } = 0.84;
     public double F0Lo { get; init; } = 150;
@@ -28,7 +28,7 @@ internal sealed record SneezeSpec
 /// <summary>A sneeze: a breath build into a rising vowel, a short gap, a hard "CH", then a falling "oo".</summary>
 internal static class SneezeSynth
 {
-    public static double Sneeze(SoundCanvas c, double at, SneezeSpec s, int salt = 0, float gain = 1)
+    public static double Sneeze(SoundCanvas c, double at, SneezePlan s, int salt = 0, float gain = 1)
     {
         var rng = c.Fork(salt + 500);
         double total = s.Builds * s.Build + s.Gap + s.Ch + s.Tail + 0.1;
@@ -40,7 +40,7 @@ internal static class SneezeSynth
             double f0 = s.F0Lo * Math.Pow(s.F0Hi / s.F0Lo, (k + 1.0) / s.Builds * 0.5);
             var inhale = VoiceSynth.Whisper(d, new Curve(0, 0, d * 0.5, 0.25, d, 0.5), VowelPath.Of(s.BuildVowel), s.Tract, ref rng, 400);
             Add(buf, inhale, t, 0.8f);
-            var ah = VoiceSynth.Render(new VoiceSpec
+            var ah = VoiceSynth.Render(new VoicePlan
             {
                 Duration = d * 0.6, Tract = s.Tract, F0 = new Curve(0, f0, d * 0.6, f0 * Math.Pow(s.F0Hi / s.F0Lo, 0.5 / s.Builds)),
                 Amp = new Curve(0, 0, d * 0.4, 0.6 + 0.3 * k / Math.Max(1, s.Builds - 1), d * 0.55, 0.8, d * 0.6, 0),
@@ -56,7 +56,7 @@ internal static class SneezeSynth
             var thp = Biquad.HighPass(3500, 0.7);
             for (int i = 0; i < tburst.Length; i++) tburst[i] = thp.Process(rng.Bipolar()) * (float)Math.Exp(-i / 150.0);
             Add(buf, tburst, t, 0.8f);
-            var ih = VoiceSynth.Render(new VoiceSpec
+            var ih = VoiceSynth.Render(new VoicePlan
             {
                 Duration = 0.08, Tract = s.Tract, F0 = Curve.Const(s.F0Hi), Amp = new Curve(0, 0, 0.01, 1, 0.07, 0.8, 0.08, 0), Vowels = VowelPath.Of(Vowel.I),
             }, ref rng);
@@ -78,7 +78,7 @@ internal static class SneezeSynth
         }
         Add(buf, ch, t, 1f);
         double tailAt = t + s.Ch * 0.7;
-        var oo = VoiceSynth.Render(new VoiceSpec
+        var oo = VoiceSynth.Render(new VoicePlan
         {
             Duration = s.Tail, Tract = s.Tract, F0 = new Curve(0, s.F0Hi * 0.95, s.Tail, s.F0Lo * 0.75),
             Amp = new Curve(0, 0, 0.02, 1, s.Tail * 0.4, 0.7, s.Tail, 0), Breath = new Curve(0, 0.6, 0.08, 0.3, s.Tail, 0.5),

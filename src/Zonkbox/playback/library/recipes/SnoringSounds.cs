@@ -30,7 +30,7 @@ internal static class SnoringSounds
     {
         var rng = c.Fork(salt);
         double d = p.Inhale;
-        var inhale = VoiceSynth.Render(new VoiceSpec
+        var inhale = VoiceSynth.Render(new VoicePlan
         {
             Duration = d, Tract = p.Tract, F0 = new Curve(0, p.Flutter * 0.85, d * 0.4, p.Flutter, d, p.Flutter * 0.9), OpenQuotient = 0.5,
             Jitter = 0.08, Shimmer = 0.2, Roughness = p.Rough, Breath = Curve.Const(p.Breath), BreathHighPass = 200,
@@ -68,7 +68,7 @@ internal static class SnoringSounds
         if (p.LipFlap > 0)
         {
             // "Puh-puh-puh": the lips flap as the air leaves.
-            var flap = VoiceSynth.Render(new VoiceSpec
+            var flap = VoiceSynth.Render(new VoicePlan
             {
                 Duration = 0.9, Tract = p.Tract, F0 = Curve.Const(p.LipFlap), OpenQuotient = 0.35, Jitter = 0.1, Breath = Curve.Const(0.5),
                 Amp = new Curve(0, 0, 0.1, 1, 0.6, 0.7, 0.9, 0), Vowels = VowelPath.Of(Vowel.U),
