@@ -22,7 +22,6 @@ internal static class PlayBenchScene
         var game = new GameObject("GameManager");
         game.AddComponent<AudioManager>(a =>
         {
-            a.mixer = mixer;
             a.sounds = [new Sound { name = ToneEntry, clip = AudioClip.FromFloat("Bench Tone", Tone(toneSeconds), 1), type = Sound.Type.EFFECT }];
         });
         var gm = game.AddComponent<GameManager>();
