@@ -26,7 +26,9 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         Vertical,
     }
 
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    // Nearest mip level, bilinear within it: as smooth when shrinking, and Skia rebuilds the levels on every
+    // draw for linear blending between levels (about 0.6 ms per 160-pixel icon against 0.03 ms).
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
 
     private Sprite? _sprite;
     private Type _type;
