@@ -23,10 +23,9 @@ public static class MainScene
         canvas.matchWidthOrHeight = 1f;
         GameObject root = canvas.gameObject;
 
-        Image background = UiFactory.CreateImage(root, "background", HomeLook.Background);
-        background.gradientColor = HomeLook.BackgroundBottom;
-        background.raycastTarget = false;
-        background.transform.Stretch();
+        // The warm off-white behind everything is the renderer's clear colour: a full-screen picture
+        // or gradient would cost milliseconds on every frame drawn.
+        UiSystem.Current.Renderer.BackgroundColor = HomeLook.Background;
 
         HomePanel home = HomePanelBuilder.Build(root, canvas.transform);
         SoundPanel sound = SoundPanelBuilder.Build(root);

@@ -22,7 +22,6 @@ internal static class HomeLook
 
     // Colours.
     public static readonly Color Background = Color.Parse("#FFF8F2");
-    public static readonly Color BackgroundBottom = Color.Parse("#FDEBEF");
     public static readonly Color Ink = Color.Parse("#2B2B2B");
     public static readonly Color SoftInk = Color.Parse("#8A7F7A");
     public static readonly Color Surface = Color.white;

@@ -42,8 +42,8 @@ internal static class ScrollAreas
     /// <summary>The soft band at the top that tiles slide under: the background colour fading out downwards.</summary>
     public static Image CreateHeaderFade(GameObject parent)
     {
-        Image fade = UiFactory.CreateImage(parent, "headerFade", HomeLook.Background);
-        fade.gradientColor = HomeLook.Background.WithAlpha(0f);
+        Image fade = UiFactory.CreateImage(parent, "headerFade", Color.white,
+            sprite: GradientSprites.Vertical(HomeLook.Background, HomeLook.Background.WithAlpha(0f), 64));
         fade.raycastTarget = false;
         fade.transform.StretchTop(0, HomeLook.HeaderHeight + 40);
         return fade;
