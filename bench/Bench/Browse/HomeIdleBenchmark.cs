@@ -29,7 +29,7 @@ public sealed class HomeIdleBenchmark : IBenchmark
             host.Runtime.AddService(meter);
             host.Run(SceneNames.SPLASH);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  home screen: {meter.Percent:0.00} % of a core over {meter.Wall:0.0} s, {meter.FramesPerSecond:0.0} frames/s, {meter.Draws} draws (goal < 1 %)"));
+                $"  home screen: {meter.Percent:0.00} % of a core over {meter.Wall:0.0} s, {meter.FramesPerSecond:0.0} frames/s, {meter.Draws} draws, audio: {meter.Audio} (goal < 1 %)"));
         }
         finally
         {
@@ -56,6 +56,8 @@ public sealed class HomeIdleBenchmark : IBenchmark
 
         public int Draws => _draws;
 
+        public string Audio { get; private set; } = "";
+
         public void OnFrame(in FrameInfo frame)
         {
             if (_done)
@@ -76,6 +78,7 @@ public sealed class HomeIdleBenchmark : IBenchmark
                 {
                     return;
                 }
+                Audio = Engine.AudioComponents.AudioSystem.Current.Device.Description;
                 _process.Refresh();
                 _cpuStart = _process.TotalProcessorTime;
                 _wall.Start();

@@ -36,6 +36,9 @@ public abstract class AnimatedListTile<TSelf> : Component where TSelf : Animated
 
     private EventManager? _events;
 
+    // Nothing on screen changed since the last step (no scroll, layout or scale change): same height, same scale.
+    private long _scaledAtVersion = -1;
+
     /// <summary>The tile's size as a factor of <see cref="rangeScale"/>; set values are clamped to 0..rangeScale.</summary>
     public float Scaler
     {
@@ -99,9 +102,15 @@ public abstract class AnimatedListTile<TSelf> : Component where TSelf : Animated
     {
         if (!isCanAnimate)
         {
+            _scaledAtVersion = -1;
+            return;
+        }
+        if (_scaledAtVersion == Redraw.Version)
+        {
             return;
         }
         Scaler = EdgeScale(WorldY, Scaler);
+        _scaledAtVersion = Redraw.Version;
     }
 
     /// <summary>The class's show event on the bus.</summary>

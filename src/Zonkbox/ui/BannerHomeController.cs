@@ -57,7 +57,17 @@ public class BannerHomeController : Component
         currentBanner = TAB_HOME;
     }
 
-    protected override void FixedUpdate() => CellSize();
+    private long _sizedAtVersion = -1;
+
+    protected override void FixedUpdate()
+    {
+        // A new canvas size or bar height always comes with a change on screen.
+        if (_sizedAtVersion != Redraw.Version)
+        {
+            CellSize();
+            _sizedAtVersion = Redraw.Version;
+        }
+    }
 
     /// <summary>Each tab cell is a quarter of the canvas wide and as tall as the bar.</summary>
     public void CellSize()

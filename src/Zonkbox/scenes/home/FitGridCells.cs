@@ -13,8 +13,15 @@ internal sealed class FitGridCells : Component
 {
     public float designedWidth;
 
+    private long _fittedAtVersion = -1;
+
     protected override void Update()
     {
+        if (_fittedAtVersion == Redraw.Version)
+        {
+            return;
+        }
+        _fittedAtVersion = Redraw.Version;
         if (GetComponent<GridLayoutGroup>() is not { } grid)
         {
             return;
