@@ -1,25 +1,77 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
 namespace Zonkbox;
 
-/// <summary>The main scene: for now its event bus and a title; the app's screens are built here.</summary>
+/// <summary>
+/// "MainScene": the event bus, the path table, the main canvas with the home panel, the sound panel
+/// and the play panel, the main controller that moves between them, and the catalog builder wired
+/// to the hot and favourites lists. Dialogs go on canvases above this one.
+/// </summary>
 public static class MainScene
 {
     public static void Build()
     {
-        var events = new GameObject("EventManager");
-        events.AddComponent<EventManager>();
+        ListTileTemplates.Register();
 
-        var root = new GameObject("MainCanvas");
-        SceneKit.AddCanvas(root);
-        SceneKit.Stretched(root, "background").AddComponent<Image>(i =>
+        new GameObject("EventManager").AddComponent<EventManager>();
+        new GameObject("MessageController").AddComponent<MessageController>();
+
+        Canvas canvas = UiFactory.CreateCanvas("MainCanvas");
+        canvas.referenceResolution = HomeLook.ReferenceResolution;
+        // Heights follow the screen, so the tiles' edge band stays where the lists end.
+        canvas.matchWidthOrHeight = 1f;
+        GameObject root = canvas.gameObject;
+
+        // The warm off-white behind everything is the renderer's clear colour: a full-screen picture
+        // or gradient would cost milliseconds on every frame drawn.
+        UiSystem.Current.Renderer.BackgroundColor = HomeLook.Background;
+
+        HomePanel home = HomePanelBuilder.Build(root, canvas.transform);
+        SoundPanel sound = SoundPanelBuilder.Build(root);
+        PanelPlayController play = PlayPanelBuilder.Build(root);
+
+        var controllers = new GameObject("MainController");
+        PanelChosePrankController prankPanel = controllers.AddComponent<PanelChosePrankController>(p =>
         {
-            i.color = Color.Parse("#FFF8F2");
-            i.raycastTarget = false;
+            p.showDuration = HomeLook.ShowDuration;
+            p.hideDuration = HomeLook.HideDuration;
+            p.showEase = HomeLook.ShowEase;
+            p.hideEase = HomeLook.HideEase;
+            p.panelPrank = home.Root;
+            p.textPrank = home.Title;
+            p.menuBanner = home.TabBar;
+            p.iconHome = home.IconHome;
+            p.iconHot = home.IconHot;
+            p.iconLove = home.IconLove;
         });
-        SceneKit.AddLabel(SceneKit.Element(root, "title", new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -110)),
-            "Zonkbox", 96, SceneKit.Ink, bold: true);
+        PanelChoseSoundController soundPanel = controllers.AddComponent<PanelChoseSoundController>(p =>
+        {
+            p.showDuration = HomeLook.ShowDuration;
+            p.hideDuration = HomeLook.HideDuration;
+            p.showEase = HomeLook.ShowEase;
+            p.hideEase = HomeLook.HideEase;
+            p.panelSound = sound.Root;
+            p.textSound = sound.Title;
+            p.backButton = sound.BackButton;
+        });
+        sound.Back.onClick.AddListener(soundPanel.ClickBackPanelSound);
+        MainController main = controllers.AddComponent<MainController>(m =>
+        {
+            m.panelChosePrank = prankPanel;
+            m.panelChoseSound = soundPanel;
+            m.panelPlayController = play;
+            m.soundHolderController = sound.List;
+            m.prankHolderController = home.Grid;
+        });
+        controllers.AddComponent<BackKeyController>(k => k.main = main);
+
+        new GameObject("AutoGenerateController").AddComponent<AutoGenerateController>(a =>
+        {
+            a.colorSound = CatalogPalette.Bodies();
+            a.colorBanner = CatalogPalette.Banners();
+            a.hotHolderController = home.Hot;
+            a.loveHolderController = home.Love;
+        });
     }
 }

@@ -1,0 +1,26 @@
+using Engine.Core;
+using Engine.Input;
+
+namespace Zonkbox;
+
+/// <summary>Escape works as the back button of the panel on screen: the play panel first, then the sound panel.</summary>
+public class BackKeyController : Component
+{
+    public MainController? main;
+
+    protected override void Update()
+    {
+        if (!Keyboard.GetKeyDown(KeyCode.Escape) || main == null)
+        {
+            return;
+        }
+        if (IsAlive(main.panelPlayController) && main.panelPlayController.panelPlay is { activeInHierarchy: true })
+        {
+            main.panelPlayController.ClickBackPanlePlay();
+        }
+        else if (main.panelChoseSound is { panelSound.activeInHierarchy: true } sound)
+        {
+            sound.ClickBackPanelSound();
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using static Zonkbox.SoundHolderController;
+
+namespace Zonkbox.Tests.Browse;
+
+[Collection("Engine")]
+public class NavigationTests
+{
+    [Fact]
+    public void TheHomePanelRaisesAllThreeTileEventsOnEveryShowWhicheverPageIsVisible()
+    {
+        using var app = new BrowseApp();
+        var raised = new Dictionary<string, int>();
+        void Count(ref Action? e, string name) => e += () => raised[name] = raised.GetValueOrDefault(name) + 1;
+        Count(ref app.Events.ShowAnimatePrank, "showPrank");
+        Count(ref app.Events.ShowAnimateHot, "showHot");
+        Count(ref app.Events.ShowAnimateLove, "showLove");
+        Count(ref app.Events.HideAnimatePrank, "hidePrank");
+        Count(ref app.Events.HideAnimateHot, "hideHot");
+        Count(ref app.Events.HideAnimateLove, "hideLove");
+
+        app.Tap("Airhorn");
+        app.Settle();
+        Assert.True(app.Find("panelSound").activeSelf);
+        Assert.False(app.Find("panelPrank").activeSelf);
+        app.Tap("#backButton");
+        app.Settle();
+
+        Assert.True(app.Find("panelPrank").activeSelf);
+        Assert.False(app.Find("bannerHot").activeSelf);
+        Assert.Equal("hideHot=1 hideLove=1 hidePrank=1 showHot=1 showLove=1 showPrank=1",
+            string.Join(" ", raised.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(2, AutoGenerateController.CountClick);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void EachShowOfTheSoundPanelRebuildsTheListAndLogsItsTitleClickOnce()
+    {
+        using var app = new BrowseApp();
+        app.Tap("Airhorn");
+        app.Settle();
+        Assert.Equal(1, app.App.Count("Analytics event: Airhorn_Click"));
+        Assert.Equal(1, app.Catalog.idPrank);
+        GameObject first = app.Find("Sound 0");
+
+        app.Tap("#Sound 0");
+        app.Settle();
+        Assert.True(app.Main.panelPlayController.IsShown);
+        Assert.False(app.Main.backToHome);
+        Assert.Equal(1, app.Data._hotDictionary[1][1]);
+        app.Tap("#backButton");
+        app.Settle();
+
+        Assert.True(app.Find("panelSound").activeSelf);
+        Assert.Equal(2, app.App.Count("Analytics event: Airhorn_Click"));
+        Assert.True(first.isDestroyed);
+        Assert.True(app.Visible("#Sound 0"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ComingBackFromTheHotListShowsTheHotPageAgainWithTheNewRanking()
+    {
+        using var app = new BrowseApp();
+        app.Tap("#tabHot");
+        app.Settle();
+        HotBannerController second = app.Find("HotBanner 1").GetComponent<HotBannerController>()!;
+        string name = second.textPrank!.text;
+
+        app.Tap("#HotBanner 1");
+        app.Settle();
+        Assert.True(app.Main.backToHome);
+        Assert.True(app.Main.panelPlayController.IsShown);
+        app.Tap("#backButton");
+        app.Settle();
+
+        Assert.True(app.Find("bannerHot").activeSelf);
+        Assert.False(app.Find("bannerHome").activeSelf);
+        Assert.Equal("热门", app.Find("textPrank").GetComponent<Label>()!.text);
+        Assert.Equal(BannerHomeController.TAB_HOT, BannerHomeController.currentBanner);
+        // Its one play puts it at the top once the play panel has appeared.
+        Assert.Equal(name, app.Find("HotBanner 0").GetComponent<HotBannerController>()!.textPrank!.text);
+        Assert.Equal("TTTTNTTTTTT", ListsHost.Layout(app.Find("hotHolder").GetComponent<HotHolderController>()!));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void TheCategoryIsSetBeforeTheHomePanelHasFinishedHiding()
+    {
+        using var app = new BrowseApp();
+        app.Main.ShowPanelPrankSound(PrankType.FART);
+        Assert.Equal(PrankType.FART, SoundHolderController.Prank);
+        Assert.True(app.Find("panelPrank").activeSelf);
+        app.Settle();
+        Assert.Equal("Fart", app.Find("textSound").GetComponent<Label>()!.text);
+        Assert.Equal(1, app.App.Count("Analytics event: Fart_Click"));
+    }
+
+    [Fact]
+    public void EscapeGoesBackFromThePlayPanelAndThenFromTheSoundPanel()
+    {
+        using var app = new BrowseApp();
+        app.Tap("Airhorn");
+        app.Settle();
+        app.Tap("#Sound 0");
+        app.Settle();
+
+        Key(app, KeyCode.Escape);
+        Assert.True(app.Find("panelSound").activeSelf);
+        Assert.False(app.Main.panelPlayController.panelPlay!.activeSelf);
+        Key(app, KeyCode.Escape);
+        Assert.True(app.Find("panelPrank").activeSelf);
+        Assert.False(app.Find("panelSound").activeSelf);
+        // On the home screen it has nothing to go back to.
+        Key(app, KeyCode.Escape);
+        Assert.True(app.Find("panelPrank").activeSelf);
+        Assert.Equal(4, AutoGenerateController.CountClick);
+    }
+
+    private static void Key(BrowseApp app, KeyCode key)
+    {
+        app.App.Host.Inject(new KeyEvent(true, key));
+        app.App.Host.Step();
+        app.App.Host.Inject(new KeyEvent(false, key));
+        app.Settle();
+    }
+}

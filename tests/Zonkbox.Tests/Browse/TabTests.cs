@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+
+namespace Zonkbox.Tests.Browse;
+
+[Collection("Engine")]
+public class TabTests
+{
+    private static readonly string[] Pages = ["bannerHome", "bannerHot", "bannerLove", "bannerCall"];
+    private static readonly string[] Tabs = ["tabHome", "tabHot", "tabLove", "tabCall"];
+
+    [Theory]
+    [InlineData(1, "有趣的声音", 0)]
+    [InlineData(2, "热门", 1)]
+    [InlineData(3, "收藏", 1)]
+    [InlineData(4, "FAKE CALL", 1)]
+    public void ATabShowsItsPageAndHeaderAndCountsOnlyAChange(int tab, string header, int clicks)
+    {
+        using var app = new BrowseApp();
+        app.Tap("#" + Tabs[tab - 1]);
+        app.Settle();
+
+        Assert.Equal(header, app.Find("textPrank").GetComponent<Label>()!.text);
+        Assert.Equal(Pages.Select((_, i) => i == tab - 1), Pages.Select(p => app.Find(p).activeSelf));
+        Assert.Equal(Tabs.Select((_, i) => i == tab - 1 ? Color.Parse("#FACFCE") : Color.white),
+            Tabs.Select(t => app.Find(t).transform.Find("background")!.gameObject.GetComponent<Image>()!.color));
+        Assert.Equal(clicks, AutoGenerateController.CountClick);
+
+        // Tapping the selected tab again does nothing at all.
+        int raised = 0;
+        foreach (string e in new[] { "ShowAnimatePrank", "HideAnimatePrank", "ShowAnimateHot", "HideAnimateHot", "ShowAnimateLove", "HideAnimateLove" })
+        {
+            var field = typeof(EventManager).GetField(e)!;
+            field.SetValue(app.Events, Delegate.Combine((Action?)field.GetValue(app.Events), (Action)(() => raised++)));
+        }
+        app.Tap("#" + Tabs[tab - 1]);
+        app.Settle();
+        Assert.Equal(clicks, AutoGenerateController.CountClick);
+        Assert.Equal(0, raised);
+        Assert.Equal(Vector3.One, app.Find("textPrank").transform.localScale);
+    }
+
+    [Fact]
+    public void TheEmptyFavouritesNoticePopsInOnTheLoveTabAndAnotherTabSendsItAway()
+    {
+        using var app = new BrowseApp();
+        RectTransform notice = app.Find("textNoHot").transform;
+        app.Tap("#tabLove");
+        app.Settle();
+        Assert.Equal(1f, notice.localScale.X, 3);
+        Assert.Empty(app.Find("loveHolder").children);
+
+        app.Tap("#tabHot");
+        app.Settle();
+        Assert.Equal(0f, notice.localScale.X, 3);
+    }
+
+    [Fact]
+    public void WithFavouritesTheNoticeStaysAwayAndTheTilesPopIn()
+    {
+        using var app = new BrowseApp(seed: p => p._loveDictionary[2] = [2, 1]);
+        app.Tap("#tabLove");
+        app.Settle();
+
+        Assert.Equal(0f, app.Find("textNoHot").transform.localScale.X);
+        Assert.True(app.Visible("#LoveBanner 0"));
+        // Load order within the category, whatever the order of marking; one native tile at the end.
+        var holder = app.Find("loveHolder");
+        Assert.Equal("TTN", ListsHost.Layout(holder.GetComponent<LoveHolderController>()!));
+        Assert.Equal([1, 2], holder.children.Take(2).Select(c => c.GetComponent<LoveBannerController>()!.idSound));
+        Assert.All(holder.children.Take(2), c => Assert.Equal(2, c.GetComponent<LoveBannerController>()!.idPrank));
+    }
+
+    [Fact]
+    public void FastTapsTapsDuringAnimationsAndAResizeMidAnimationNeverFail()
+    {
+        using var app = new BrowseApp();
+        app.App.Host.RenderFrames = true;
+        // Tabs hammered one frame apart, each change still running when the next one starts.
+        foreach (string tab in new[] { "#tabHot", "#tabLove", "#tabCall", "#tabHot", "#tabHome", "#tabLove", "#tabHome" })
+        {
+            app.Tap(tab);
+        }
+        app.Settle();
+        Assert.Equal("有趣的声音", app.Find("textPrank").GetComponent<Label>()!.text);
+        Assert.True(app.Find("bannerHome").activeSelf);
+
+        // The same tile tapped again while the home panel hides, then a tab in mid-hide, and a resize.
+        Vector2 tile = Engine.Automation.TargetResolver.Resolve("Airhorn")!.Value.screenCentre;
+        for (int i = 0; i < 4; i++)
+        {
+            Press(app, tile);
+        }
+        app.App.Host.SetSurfaceSize(720, 960);
+        app.Tap("#tabHot");
+        app.Settle();
+
+        Assert.True(app.Find("panelSound").activeSelf);
+        Assert.False(app.Find("panelPrank").activeSelf);
+        Assert.True(app.Visible("#Sound 0"));
+        app.Tap("#backButton");
+        app.Tap("#backButton");
+        app.Settle();
+        Assert.True(app.Find("panelPrank").activeSelf);
+        Assert.False(app.Find("panelSound").activeSelf);
+        // The tab cells follow the new width: a quarter of the 1440-unit-wide canvas.
+        Assert.Equal(360f, app.Find("menuBanner").GetComponent<GridLayoutGroup>()!.cellSize.X, 1);
+        Assert.Empty(app.Errors);
+    }
+
+    private static void Press(BrowseApp app, Vector2 at)
+    {
+        app.App.Host.Inject(new PointerEvent(PointerPhase.Down, at));
+        app.App.Host.Step();
+        app.App.Host.Inject(new PointerEvent(PointerPhase.Up, at));
+        app.App.Host.Step();
+    }
+}
