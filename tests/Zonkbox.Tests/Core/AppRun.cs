@@ -1,3 +1,4 @@
+using Zonkbox.Tests.Persistence;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scenes;
@@ -43,6 +44,16 @@ internal sealed class AppRun : IDisposable
     }
 
     /// <summary>Runs frames until "MainScene" is active; the virtual time that took.</summary>
+    /// <summary>The record as the game manager announced it, before the main scene's catalog adds its
+    /// zero play counts; then on to the main scene.</summary>
+    public string RunToMainSceneDescribingTheLoadedRecord()
+    {
+        Host.RunUntil(() => GameManager.Instance is { isPlayerDataLoaded: true }, 30);
+        string loaded = RecordScenarios.Describe(GameManager.Instance!.userData);
+        RunToMainScene();
+        return loaded;
+    }
+
     public double RunToMainScene(double maxSeconds = 30)
     {
         double start = Host.Clock.Now;

@@ -11,14 +11,14 @@ public class PlayerRecordAtStartupTests
     public void AFirstRunStartsFreshAndWritesNothingUntilASavePoint()
     {
         using var app = new AppRun().Start();
-        app.RunToMainScene();
+        string loaded = app.RunToMainSceneDescribingTheLoadedRecord();
 
         List<string> lines = app.Lines();
         Assert.Contains("Save file not found in " + app.PlayerFile + "Generate Zero Data", app.Lines(LogLevel.Warning));
         Assert.True(lines.IndexOf("StartLoad") < lines.IndexOf("LoadData"));
         Assert.DoesNotContain(lines, l => l.Contains("playerDataLoaded"));
         UserData data = GameManager.Instance!.userData;
-        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(data));
+        Assert.Equal(RecordScenarios.Describe(new UserData()), loaded);
         Assert.True(GameManager.Instance.isPlayerDataLoaded);
         Assert.Equal(2, App.QualityLevel);
         Assert.False(File.Exists(app.PlayerFile));
@@ -111,10 +111,10 @@ public class PlayerRecordAtStartupTests
             }
         }).Start();
 
-        app.RunToMainScene();
+        string loaded = app.RunToMainSceneDescribingTheLoadedRecord();
 
         UserData expected = backup ? RecordScenarios.Full() : new UserData();
-        Assert.Equal(RecordScenarios.Describe(expected), RecordScenarios.Describe(GameManager.Instance!.userData));
+        Assert.Equal(RecordScenarios.Describe(expected), loaded);
         Assert.False(File.Exists(app.PlayerFile));
         Assert.Single(Directory.GetFiles(app.DataDir, "player.quorrel." + reason + "-*"));
         Assert.Empty(app.Lines(LogLevel.Error));

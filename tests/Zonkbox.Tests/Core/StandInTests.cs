@@ -13,6 +13,8 @@ public class StandInTests
         using var app = new AppRun(ads).Start();
         app.RunToMainScene();
         QZ_AdManager manager = QZ_AdManager.Instance!;
+        // The catalog builder shows the banner when the main scene starts; count from here.
+        int asksBefore = app.Count("ShowBanner");
 
         manager.ShowBanner();
         manager.ShowBanner();
@@ -23,7 +25,7 @@ public class StandInTests
         }
 
         Assert.Equal(requests, app.Network.Requests);
-        Assert.Equal(ads ? 3 : 2, app.Count("ShowBanner"));
+        Assert.Equal(ads ? 3 : 2, app.Count("ShowBanner") - asksBefore);
     }
 
     [Fact]
@@ -32,6 +34,7 @@ public class StandInTests
         using var app = new AppRun(ads: true, new StandInAdNetwork { InterstitialReady = true }).Start();
         app.RunToMainScene();
         QZ_AdManager manager = QZ_AdManager.Instance!;
+        int requestsBefore = app.Network.Requests.Count;
 
         manager.ShowInterstitial("");
         Assert.Equal(0, app.Count("Analytics event: Show_Inter"));
@@ -41,7 +44,7 @@ public class StandInTests
         manager.ShowInterstitial("");
 
         Assert.Equal(1, app.Count("Analytics event: Show_Inter"));
-        Assert.Equal(["ShowInterstitial"], app.Network.Requests);
+        Assert.Equal(["ShowInterstitial"], app.Network.Requests.Skip(requestsBefore));
     }
 
     [Fact]
