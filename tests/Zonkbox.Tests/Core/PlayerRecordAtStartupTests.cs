@@ -18,7 +18,7 @@ public class PlayerRecordAtStartupTests
         Assert.True(lines.IndexOf("StartLoad") < lines.IndexOf("LoadData"));
         Assert.DoesNotContain(lines, l => l.Contains("playerDataLoaded"));
         UserData data = GameManager.Instance!.userData;
-        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(data));
+        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(WithoutAddedZeroCounts(data, new UserData())));
         Assert.True(GameManager.Instance.isPlayerDataLoaded);
         Assert.Equal(2, App.QualityLevel);
         Assert.False(File.Exists(app.PlayerFile));
@@ -114,7 +114,7 @@ public class PlayerRecordAtStartupTests
         app.RunToMainScene();
 
         UserData expected = backup ? RecordScenarios.Full() : new UserData();
-        Assert.Equal(RecordScenarios.Describe(expected), RecordScenarios.Describe(GameManager.Instance!.userData));
+        Assert.Equal(RecordScenarios.Describe(expected), RecordScenarios.Describe(WithoutAddedZeroCounts(GameManager.Instance!.userData, expected)));
         Assert.False(File.Exists(app.PlayerFile));
         Assert.Single(Directory.GetFiles(app.DataDir, "player.quorrel." + reason + "-*"));
         Assert.Empty(app.Lines(LogLevel.Error));
@@ -146,5 +146,24 @@ public class PlayerRecordAtStartupTests
         {
             File.Delete(blocker);
         }
+    }
+
+    /// <summary>
+    /// The record as loaded: the main scene's catalog builder gives every sound a play count of 0 when
+    /// it starts, and those entries (absent from <paramref name="loaded"/>) are left out.
+    /// </summary>
+    private static UserData WithoutAddedZeroCounts(UserData actual, UserData loaded)
+    {
+        var copy = new UserData(actual) { _hotDictionary = new Dictionary<int, Dictionary<int, int>>() };
+        foreach (var (category, counts) in actual._hotDictionary)
+        {
+            loaded._hotDictionary.TryGetValue(category, out var before);
+            var kept = counts.Where(c => c.Value != 0 || (before?.ContainsKey(c.Key) ?? false)).ToDictionary(c => c.Key, c => c.Value);
+            if (kept.Count > 0 || before != null)
+            {
+                copy._hotDictionary[category] = kept;
+            }
+        }
+        return copy;
     }
 }

@@ -23,7 +23,8 @@ public class StandInTests
         }
 
         Assert.Equal(requests, app.Network.Requests);
-        Assert.Equal(ads ? 3 : 2, app.Count("ShowBanner"));
+        // The main scene's catalog builder asks for the banner once when it starts.
+        Assert.Equal(ads ? 4 : 3, app.Count("ShowBanner"));
     }
 
     [Fact]
@@ -41,7 +42,8 @@ public class StandInTests
         manager.ShowInterstitial("");
 
         Assert.Equal(1, app.Count("Analytics event: Show_Inter"));
-        Assert.Equal(["ShowInterstitial"], app.Network.Requests);
+        // The banner was asked for by the main scene's catalog builder at its start.
+        Assert.Equal(["ShowBanner", "ShowInterstitial"], app.Network.Requests);
     }
 
     [Fact]
