@@ -46,7 +46,8 @@ internal static class ScrollAreas
     /// </summary>
     public static Image CreateHeaderFade(GameObject parent)
     {
-        const float height = HomeLook.HeaderHeight + 90;
+        // Fully clear where the first row starts, so a list at rest is not washed over.
+        const float height = HomeLook.ListTopPadding;
         Image fade = UiFactory.CreateImage(parent, "headerFade", Color.white,
             sprite: GradientSprites.Vertical(HomeLook.Background, HomeLook.Background.WithAlpha(0f), 190f / height, 128));
         fade.raycastTarget = false;
