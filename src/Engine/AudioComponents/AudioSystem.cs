@@ -25,7 +25,10 @@ public sealed class AudioSystem : IFrameService, IDisposable
         Device = device;
         _lastClock = runtime.Clock.Now;
         runtime.AddService(this);
-        Log.Info($"Audio: {device.Description}");
+        if (device.Kind != AudioDeviceKind.Sdl)
+        {
+            Log.Info($"Audio: {device.Description}");
+        }
     }
 
     /// <summary>The running engine's audio, opened with defaults on first use.</summary>

@@ -39,7 +39,8 @@ public static class GalleryScene
         }
     }
 
-    private static void Build()
+    /// <summary>Builds the gallery's objects into the active scene (benchmarks combine it with their own objects).</summary>
+    public static void Build()
     {
         Canvas canvas = UiFactory.CreateCanvas("GalleryCanvas");
         GameObject root = canvas.gameObject;

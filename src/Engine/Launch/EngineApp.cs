@@ -58,7 +58,8 @@ public static class EngineApp
     {
         EngineOptions options = launch.Engine;
         using var host = new HeadlessHost(options);
-        host.RenderFrames = true;
+        // Frames are drawn only for screenshots: a headless run goes as fast as the machine allows.
+        host.RenderFrames = false;
         if (!Setup(host.Runtime, launch, script, scene, registerScenes, host.Screenshot, out ScriptRunner? runner))
         {
             return 2;

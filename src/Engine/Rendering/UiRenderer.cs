@@ -89,7 +89,7 @@ public sealed class UiRenderer : IFrameRenderer
         }
         else
         {
-            Matrix3x2? local = NodeMath.Local(go.transform, rect, parts.Selectable?.VisualScale ?? 1f);
+            Matrix3x2? local = NodeMath.Local(go.transform, rect, parts.PressScale);
             if (local == null)
             {
                 return;

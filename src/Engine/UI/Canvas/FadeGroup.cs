@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Tweening;
 
 namespace Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Engine.UI;
 /// the tree. <see cref="interactable"/> false makes every widget beneath non-interactable;
 /// <see cref="blocksRaycasts"/> false lets pointer presses pass through the subtree.
 /// </summary>
-public sealed class FadeGroup : Component
+public sealed class FadeGroup : Component, IOpacityTarget
 {
     private float _alpha = 1f;
     private bool _interactable = true;
@@ -26,6 +27,13 @@ public sealed class FadeGroup : Component
                 Redraw.Request();
             }
         }
+    }
+
+    /// <summary>The same as <see cref="alpha"/>, for opacity tweens.</summary>
+    public float Opacity
+    {
+        get => _alpha;
+        set => alpha = value;
     }
 
     public bool interactable

@@ -63,7 +63,9 @@ internal struct NodeParts
     public List<Graphic>? More;
     public FadeGroup? Fade;
     public Mask? Mask;
-    public Selectable? Selectable;
+
+    /// <summary>Product of the press dips of the graphics on the object.</summary>
+    public float PressScale;
 
     public int GraphicCount => First == null ? 0 : 1 + (More?.Count ?? 0);
 
@@ -71,7 +73,7 @@ internal struct NodeParts
 
     public static NodeParts Of(GameObject go)
     {
-        var parts = new NodeParts();
+        var parts = new NodeParts { PressScale = 1f };
         IReadOnlyList<Component> list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -83,6 +85,7 @@ internal struct NodeParts
             switch (c)
             {
                 case Graphic g:
+                    parts.PressScale *= g.PressScale;
                     if (parts.First == null)
                     {
                         parts.First = g;
@@ -97,9 +100,6 @@ internal struct NodeParts
                     break;
                 case Mask m:
                     parts.Mask ??= m;
-                    break;
-                case Selectable s:
-                    parts.Selectable ??= s;
                     break;
             }
         }

@@ -29,6 +29,8 @@ public sealed class UiSystem
         EventSystem = new EventSystem(this);
         Renderer = new UiRenderer(this);
         MainCamera = new Camera(this);
+        // Font and picture warnings belong in the engine's log.
+        Text.MediaLog.Warn = static m => Logging.Log.Warning(m);
         runtime.Renderer ??= Renderer;
         runtime.AddInputSink(EventSystem);
     }
@@ -47,10 +49,6 @@ public sealed class UiSystem
             return _current;
         }
     }
-
-    /// <summary>The UI of the running engine if one was created, without creating it.</summary>
-    internal static UiSystem? Existing =>
-        _current != null && _current.Runtime == EngineRuntime.Current ? _current : null;
 
     public EngineRuntime Runtime { get; }
 

@@ -88,6 +88,7 @@ public static class UiFactory
         knob.transform.SetAnchored(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(84, 84));
         return go.AddComponent<SwitchToggle>(t =>
         {
+            t.transition = Selectable.Transition.ColorTint;
             t.targetGraphic = track;
             t.graphic = fill;
             t.knob = knob.transform;
@@ -238,6 +239,4 @@ public static class UiFactory
 
     /// <summary>Draws a code-made icon into a sprite of the given pixel size.</summary>
     public static Sprite Icon(UiIcon icon, Color color, int size = 128) => UiIcons.Get(icon, size, color.ToSKColor());
-
-    internal static SKColor Sk(this Color c) => c.ToSKColor();
 }

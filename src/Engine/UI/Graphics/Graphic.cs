@@ -45,6 +45,22 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>The widget press dip (drawn only) that scales this graphic's element and its subtree about the pivot.</summary>
+    internal float PressScale
+    {
+        get => _pressScale;
+        set
+        {
+            if (_pressScale != value)
+            {
+                _pressScale = value;
+                Redraw.Request();
+            }
+        }
+    }
+
+    private float _pressScale = 1f;
+
     /// <summary>The colour as drawn: <see cref="color"/> times the widget state tint.</summary>
     protected Color DrawColor => _color * _stateTint;
 

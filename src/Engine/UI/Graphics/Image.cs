@@ -26,8 +26,7 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         Vertical,
     }
 
-    // Nearest mip level, bilinear within it: as smooth when shrinking, and Skia rebuilds the levels on every
-    // draw for linear blending between levels (about 0.6 ms per 160-pixel icon against 0.03 ms).
+    // Trilinear sampling is several times slower in software for no visible gain at UI sizes.
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
 
     private Sprite? _sprite;
@@ -43,9 +42,50 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     private bool _fillCenter = true;
     private Color? _gradientColor;
     private SKColorFilter? _tintFilter;
+    private Sprite? _ownedSprite;
+    private readonly GradientStrip _gradient = new();
     private Color _tintFilterColor;
 
-    public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetDirty(); } } }
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                ReleaseOwnedSprite();
+                SetDirty();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows a PNG or JPEG file (decoded safely: size limits, at most <paramref name="maxSide"/> pixels
+    /// on its longer side when above 0). A file that cannot be shown is logged with the reason and the
+    /// current picture stays; returns whether the new picture is shown.
+    /// </summary>
+    public bool LoadFile(string path, int maxSide = 0)
+    {
+        ImageLoadResult result = ImageDecoder.Load(path, maxSide > 0 ? new ImageDecodeOptions { MaxSide = maxSide } : null);
+        if (result.Sprite == null)
+        {
+            Logging.Log.Warning($"{result.Message} The picture shown stays as it was.");
+            return false;
+        }
+        sprite = result.Sprite;
+        _ownedSprite = result.Sprite;
+        return true;
+    }
+
+    private void ReleaseOwnedSprite()
+    {
+        if (_ownedSprite != null && !ReferenceEquals(_ownedSprite, _sprite))
+        {
+            _ownedSprite.Dispose();
+            _ownedSprite = null;
+        }
+    }
 
     /// <summary>Filled draws only <see cref="fillAmount"/> of the image, along <see cref="fillMethod"/>.</summary>
     public Type type { get => _type; set => Set(ref _type, value); }
@@ -147,12 +187,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
                     paint.Color = tint.WithAlpha(tint.a * opacity).ToSKColor();
                     if (_gradientColor is { } bottom)
                     {
-                        Color b = bottom * StateTint;
-                        using SKShader shader = SKShader.CreateLinearGradient(
-                            new SKPoint(0, 0), new SKPoint(0, box.Height),
-                            [tint.WithAlpha(tint.a * opacity).ToSKColor(), b.WithAlpha(b.a * opacity).ToSKColor()],
-                            SKShaderTileMode.Clamp);
-                        paint.Shader = shader;
+                        paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(opacity * 255), 0, 255));
+                        paint.Shader = _gradient.Shader(tint, bottom * StateTint, box);
                         ShapePainter.Fill(canvas, box, radius, paint);
                         paint.Shader = null;
                     }
@@ -238,7 +274,10 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
 
     protected override void OnDestroy()
     {
+        _sprite = null;
+        ReleaseOwnedSprite();
         _tintFilter?.Dispose();
         _tintFilter = null;
+        _gradient.Dispose();
     }
 }

@@ -7,8 +7,7 @@ namespace Engine.UI;
 /// <summary>A raw picture (any SKImage, such as a decoded avatar), with a tint and a part to show.</summary>
 public sealed class RawImage : Graphic, IOpacityTarget
 {
-    // Nearest mip level, bilinear within it: as smooth when shrinking, and Skia rebuilds the levels on every
-    // draw for linear blending between levels (about 0.6 ms per 160-pixel icon against 0.03 ms).
+    // Trilinear sampling is several times slower in software for no visible gain at UI sizes.
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
 
     private SKImage? _texture;

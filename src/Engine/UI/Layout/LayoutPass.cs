@@ -25,8 +25,6 @@ internal sealed class LayoutPass
     private long _doneVersion = -1;
     private bool _running;
 
-    public int ControllerCount => _controllers.Count;
-
     public void Add(ILayoutController c)
     {
         if (!_controllers.Contains(c))
@@ -43,9 +41,6 @@ internal sealed class LayoutPass
             Redraw.Request();
         }
     }
-
-    /// <summary>Forces the next <see cref="Run"/> to lay out even when nothing else changed.</summary>
-    public void Invalidate() => _doneVersion = -1;
 
     public void Run()
     {

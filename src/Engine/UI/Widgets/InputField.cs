@@ -45,6 +45,10 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
     private InputCaret? _caret;
     private TextLayout? _measure;
     private float _scroll;
+    private Color? _restOutline;
+
+    // A text field neither dips nor darkens when tapped: the caret shows the press.
+    public InputField() => transition = Transition.None;
 
     public UIEvent<string> onValueChanged { get; } = new();
 
@@ -150,6 +154,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
             return;
         }
         _focused = true;
+        // An outlined field shows its focus in the caret's colour.
+        if (targetGraphic is Image { outlineWidth: > 0 } frame)
+        {
+            _restOutline = frame.outlineColor;
+            frame.outlineColor = caretColor;
+        }
         _buffer.MoveEnd();
         UiSystem.Current.TextInput.StartTextInput(UiSpace.ScreenBounds(transform));
         ShowCaretNow();
@@ -162,6 +172,11 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IKeyboar
             return;
         }
         _focused = false;
+        if (_restOutline is { } rest && targetGraphic is Image frame && Component.IsAlive(frame))
+        {
+            frame.outlineColor = rest;
+        }
+        _restOutline = null;
         _composition = "";
         _blink?.Stop();
         _blink = null;

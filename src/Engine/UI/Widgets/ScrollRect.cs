@@ -120,7 +120,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         UiSystem.Current.EnsureLayout();
         _dragging = true;
         _velocity = Vector2.Zero;
-        _pointerStart = PointerInView(eventData.position);
+        // From the press: the content stays under the finger once it moves.
+        _pointerStart = PointerInView(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _samples.Clear();
         Sample();

@@ -10,8 +10,9 @@ namespace Engine.UI;
 /// Base of the widgets that react to presses. While pressed the element dips to
 /// <see cref="pressedScale"/> and its target graphic darkens to <see cref="pressedColor"/>; when not
 /// interactable (itself or through a fade group) it ignores presses and shows
-/// <see cref="disabledColor"/>. The dip is drawn only: it changes neither the element's scale nor its
-/// hit area, so tweens on the scale and the press look never fight.
+/// <see cref="disabledColor"/>. Both act on <see cref="targetGraphic"/> (a slider's knob, a button's
+/// background with its caption). The dip is drawn only: it changes neither the element's scale nor
+/// its hit area, so tweens on the scale and the press look never fight.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -56,9 +57,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         get => _targetGraphicSet ? _targetGraphic : gameObject.GetComponent<Graphic>();
         set
         {
-            if (_targetGraphic != null && _targetGraphic != value)
+            Graphic? old = targetGraphic;
+            if (old != null && old != value && Component.IsAlive(old))
             {
-                _targetGraphic.StateTint = Color.white;
+                old.StateTint = Color.white;
+                old.PressScale = 1f;
             }
             _targetGraphic = value;
             _targetGraphicSet = true;
@@ -80,7 +83,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable itself and not switched off by a fade group above it.</summary>
     public bool IsInteractable() => _interactable && FadeGroup.AllowsInteraction(gameObject);
 
-    /// <summary>The drawn-only press scale.</summary>
+    /// <summary>The drawn-only press scale of the target graphic.</summary>
     internal float VisualScale => _visualScale;
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -114,6 +117,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (g != null && Component.IsAlive(g))
         {
             g.StateTint = Color.white;
+            g.PressScale = 1f;
         }
     }
 
@@ -167,10 +171,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     private void SetVisualScale(float v)
     {
-        if (_visualScale != v)
+        _visualScale = v;
+        Graphic? g = GameObject.IsAlive(gameObject) ? targetGraphic : null;
+        if (g != null && Component.IsAlive(g))
         {
-            _visualScale = v;
-            Redraw.Request();
+            g.PressScale = v;
         }
     }
 }
