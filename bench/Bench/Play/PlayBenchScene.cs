@@ -11,12 +11,13 @@ namespace Bench.Play;
 /// The app's managers with a play panel on a canvas, as "MainScene" holds them: game manager with its
 /// audio manager, ads and analytics, dialogs, catalog builder, main controller. The sound on the
 /// panel is the first air horn of the catalog, played from a tone clip so no library render is needed.
+/// Sounds go to the engine's audio system (the virtual device headless, SDL on the desktop).
 /// </summary>
 internal static class PlayBenchScene
 {
     public const string ToneEntry = "Bench_Tone";
 
-    public static PanelPlayController Build(AudioMixer mixer, double toneSeconds = 0.4)
+    public static PanelPlayController Build(double toneSeconds = 0.4)
     {
         CatalogSetup.RegisterAssets();
         var game = new GameObject("GameManager");

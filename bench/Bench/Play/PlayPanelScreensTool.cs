@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Engine.Audio;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.Resources;
 using Engine.UI;
 using Zonkbox;
 
@@ -12,7 +12,7 @@ public sealed class PlayPanelScreensTool : IBenchmark
 {
     public string Name => "play-screens";
 
-    public string Description => "play panel screenshots at rest, playing, loved and with a countdown (args: [folder] [WxH])";
+    public string Description => "play panel screenshots at rest, playing, loved and with a countdown (args: [folder] [WxH] [category id] [sound id])";
 
     public void Run(string[] args)
     {
@@ -27,8 +27,13 @@ public sealed class PlayPanelScreensTool : IBenchmark
             host.RenderFrames = true;
             host.Start();
             UiSystem.Current.SetScreenSize(w, h);
-            var mixer = new AudioMixer();
-            var panel = PlayBenchScene.Build(mixer, toneSeconds: 5);
+            var panel = PlayBenchScene.Build(toneSeconds: 5);
+            if (args.Length > 2 && int.TryParse(args[2], out int category) && CategoryTable.ForId(category) is { } entry)
+            {
+                int id = args.Length > 3 && int.TryParse(args[3], out int sound) ? sound : 1;
+                var record = Assets.LoadAll<SoundRecord>(entry.DefaultPath).FirstOrDefault(r => r._idSound == id);
+                if (record != null) panel.SetUpPanelPlay(record._nameSound, record._iconSound, PlayBenchScene.ToneEntry, record);
+            }
             panel.ShowPanelPlay();
             host.RunFor(1.0);
             Shot(host, folder, "1-rest");

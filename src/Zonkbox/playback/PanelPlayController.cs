@@ -130,7 +130,11 @@ public class PanelPlayController : Component
             ScaleTo(timerHolder, 1f, showDuration, showEase);
             ScaleTo(loopHolder, 1f, showDuration, showEase);
             ScaleTo(iconSound, 1f, showDuration, showEase);
-            ScaleTo(textTutor, 1f, showDuration, showEase);
+            // A touch during the entrance has already sent the hint away; it does not come back.
+            if (touchZone is not { tutorDismissed: true })
+            {
+                ScaleTo(textTutor, 1f, showDuration, showEase);
+            }
             var volume = ScaleTo(volumeHolder, 1f, showDuration, showEase);
             After(volume, () => AutoGenerateController.Instance?.SetUpListSound());
         }

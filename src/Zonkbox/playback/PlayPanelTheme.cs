@@ -36,15 +36,14 @@ public class PlayPanelTheme : Component
     public void Apply(Color body, Color deepColour)
     {
         deep = deepColour;
+        // Flat colours: the panel redraws every frame while it plays, and software gradients are slow.
         if (background != null)
         {
-            background.color = Backdrop;
-            background.gradientColor = Color.Lerp(Backdrop, body, 0.75f);
+            background.color = Color.Lerp(Backdrop, body, 0.45f);
         }
         if (zoneDisc != null)
         {
-            zoneDisc.color = Color.Lerp(deepColour, Color.white, 0.28f);
-            zoneDisc.gradientColor = deepColour;
+            zoneDisc.color = Color.Lerp(deepColour, Color.white, 0.12f);
         }
         if (zoneHalo != null)
         {

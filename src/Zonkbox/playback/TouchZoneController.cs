@@ -52,6 +52,7 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
 
     private bool _warnedNoAudio;
     private bool _animating;
+    private Tween? _tutorShrink;
 
     public float TimeCountDown
     {
@@ -109,9 +110,20 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    /// <summary>The play panel's current audio entry, read at the moment of each action.</summary>
-    public static string CurrentSound =>
-        MainController.Instance is { } main && IsAlive(main.panelPlayController) ? main.panelPlayController._sound ?? "" : "";
+    /// <summary>
+    /// The play panel's current audio entry, read at the moment of each action: the main controller's
+    /// panel, or the panel this zone sits in when a scene has no main controller.
+    /// </summary>
+    public string CurrentSound
+    {
+        get
+        {
+            PanelPlayController? panel = MainController.Instance is { } main && IsAlive(main.panelPlayController)
+                ? main.panelPlayController
+                : GetComponentInParent<PanelPlayController>();
+            return panel?._sound ?? "";
+        }
+    }
 
     private float Volume => volumeSlider != null ? volumeSlider.value : 1f;
 
@@ -193,11 +205,12 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The zone's press, from a pointer or the keyboard.</summary>
     public void Press()
     {
-        if (textTutor != null && textTutor.localScale != Vector3.Zero)
+        tutorDismissed = true;
+        if (textTutor != null && textTutor.localScale != Vector3.Zero && _tutorShrink is not { isActive: true })
         {
-            // The hint goes for good, even while it is still popping in.
+            // The hint goes for good, even while it is still popping in; quick taps let one shrink finish.
             textTutor.KillTweens();
-            textTutor.TweenScale(0f, TUTOR_HIDE_SECONDS).SetEase(Ease.InBack);
+            _tutorShrink = textTutor.TweenScale(0f, TUTOR_HIDE_SECONDS).SetEase(Ease.InBack);
         }
         DipFace(pressed: true);
         StopSound(CurrentSound);
@@ -227,7 +240,13 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
 
     public void StopSound(string sound) => Audio?.Stop(sound);
 
-    public void ChangeVolume() => Audio?.ChangeVolume(Volume);
+    public void ChangeVolume()
+    {
+        if (volumeSlider != null)
+        {
+            Audio?.ChangeVolume(volumeSlider);
+        }
+    }
 
     public void SetUpTimer(int value)
     {
@@ -303,6 +322,11 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
             pressFace.localScale = Vector3.One;
         }
     }
+
+    /// <summary>The zone was touched since it came on screen: the tutorial hint stays away until the next showing.</summary>
+    public bool tutorDismissed { get; private set; }
+
+    protected override void OnEnable() => tutorDismissed = false;
 
     /// <summary>True while the icon bounces and the rings grow.</summary>
     public bool IsAnimating => _animating;

@@ -84,6 +84,12 @@ internal sealed class UiTestHost : IDisposable
         Host.Step();
     }
 
+    /// <summary>Forgets what was logged so far (the set-up's own complaints).</summary>
+    public void ClearLogs()
+    {
+        lock (Logs) Logs.Clear();
+    }
+
     private void OnLog(LogLevel level, string message)
     {
         lock (Logs) Logs.Add((level, message));

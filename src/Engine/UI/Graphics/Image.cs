@@ -29,6 +29,10 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     // Trilinear sampling is several times slower in software for no visible gain at UI sizes.
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
 
+    // Skia builds a raster image's mipmaps again on every draw that asks for them (a 512-pixel sprite
+    // costs ~11 ms), so they are asked for only where they pay: drawing at under half size.
+    private static readonly SKSamplingOptions PlainSampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
     private Sprite? _sprite;
     private Type _type;
     private float _fillAmount = 1f;
@@ -261,7 +265,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         }
         if (sprite.Border.IsEmpty)
         {
-            canvas.DrawImage(sprite.Image, dest, Sampling, paint);
+            bool shrinksALot = dest.Width * ctx.PixelsPerUnit < sprite.Width * 0.5f || dest.Height * ctx.PixelsPerUnit < sprite.Height * 0.5f;
+            canvas.DrawImage(sprite.Image, dest, shrinksALot ? Sampling : PlainSampling, paint);
         }
         else
         {

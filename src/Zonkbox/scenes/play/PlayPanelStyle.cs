@@ -28,7 +28,7 @@ public static class PlayPanelStyle
     /// <summary>Centre of the touch zone above the canvas centre.</summary>
     public const float ZoneRise = 170;
     public const float ZoneSize = 640;
-    public const float RingSize = 800;
+    public const float RingSize = 1000;
     public const float IconSize = 340;
 
     public const float HolderHeight = 150;
@@ -47,5 +47,6 @@ public static class PlayPanelStyle
 
     public static ShadowStyle CardShadow => new(new Color(0.35f, 0.2f, 0.2f, 0.12f), new Vector2(0, 8), 18);
 
-    public static ShadowStyle ZoneShadow => new(new Color(0.35f, 0.15f, 0.2f, 0.2f), new Vector2(0, 16), 40);
+    public static readonly Color ZoneShadowColor = new(0.4f, 0.1f, 0.18f, 0.24f);
+    public const float ZoneShadowDrop = 18;
 }
