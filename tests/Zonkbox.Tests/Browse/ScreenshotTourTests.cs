@@ -27,4 +27,19 @@ public class ScreenshotTourTests
             }
         }
     }
+
+    [Fact]
+    public void AFolderThatCannotBeMadeIsReportedWithoutARun()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            Assert.Equal(2, ScreenshotTour.Run(Path.Combine(file, "shots")));
+            Assert.Equal(2, ScreenshotTour.Run(" "));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
