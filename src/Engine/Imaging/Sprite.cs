@@ -5,9 +5,7 @@ namespace Engine.Imaging;
 /// <summary>A picture ready to draw: an immutable raster image with optional 9-slice borders.</summary>
 public sealed class Sprite : IDisposable
 {
-    // Nearest mip level, bilinear within it: as smooth when shrinking, and Skia rebuilds the levels on every
-    // draw for linear blending between levels (about 0.6 ms per 160-pixel icon against 0.03 ms).
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
     private SKPaint? _paint;
     private bool _disposed;
 

@@ -21,9 +21,18 @@ public static class ScreenshotTour
     /// <summary>Takes the tour into <paramref name="dir"/>; 0 when every screen was written.</summary>
     public static int Run(string dir, AppConfig? config = null, int width = 540, int height = 960)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(dir);
-        string output = Path.GetFullPath(dir);
-        Directory.CreateDirectory(output);
+        string output;
+        try
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(dir);
+            output = Path.GetFullPath(dir);
+            Directory.CreateDirectory(output);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Screenshots: \"{dir}\" cannot be used as the folder for the pictures: {e.Message}");
+            return 2;
+        }
         string data = Path.Combine(Path.GetTempPath(), "zonkbox-tour-" + Guid.NewGuid().ToString("N"));
         try
         {

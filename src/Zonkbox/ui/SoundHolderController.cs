@@ -16,6 +16,9 @@ public partial class SoundHolderController
 
     private static PrankType prankType = PrankType.AIRHORN;
 
+    // The category of the last build: coming back to it keeps the scroll position, a new one starts at the top.
+    private PrankType? _built;
+
     /// <summary>The sound panel's title.</summary>
     public Label? soundText;
 
@@ -39,6 +42,11 @@ public partial class SoundHolderController
             return;
         }
         ListChildren.DestroyAll(gameObject);
+        if (_built != type)
+        {
+            ScrollToTop();
+        }
+        _built = type;
         Template? tileTemplate = ListChildren.LoadTemplate(MessageController.Paths.SOUND_PATH);
         AutoGenerateController.Instance?.AutoGenSound(path);
         if (soundText != null)
@@ -70,6 +78,15 @@ public partial class SoundHolderController
         if (records.Length <= NATIVE_INDEX)
         {
             ListChildren.AddNative(native, gameObject);
+        }
+    }
+
+    private void ScrollToTop()
+    {
+        if (GetComponentInParent<ScrollRect>() is { } scroll && scroll.content == transform)
+        {
+            scroll.StopMovement();
+            transform.anchoredPosition = new System.Numerics.Vector2(transform.anchoredPosition.X, 0);
         }
     }
 }

@@ -45,6 +45,8 @@ public class NavigationTests
         Assert.Equal(1, app.App.Count("Analytics event: Airhorn_Click"));
         Assert.Equal(1, app.Catalog.idPrank);
         GameObject first = app.Find("Sound 0");
+        RectTransform list = app.Find("soundHolder").transform;
+        list.anchoredPosition = new System.Numerics.Vector2(0, 150);
 
         app.Tap("#Sound 0");
         app.Settle();
@@ -58,6 +60,13 @@ public class NavigationTests
         Assert.Equal(2, app.App.Count("Analytics event: Airhorn_Click"));
         Assert.True(first.isDestroyed);
         Assert.True(app.Visible("#Sound 0"));
+        // The same category keeps its scroll position; another one starts at the top.
+        Assert.Equal(150f, list.anchoredPosition.Y);
+        app.Tap("#backButton");
+        app.Settle();
+        app.Tap("Fart");
+        app.Settle();
+        Assert.Equal(0f, list.anchoredPosition.Y);
         Assert.Empty(app.Errors);
     }
 

@@ -10,11 +10,12 @@ namespace Zonkbox;
 /// </summary>
 internal static class GradientSprites
 {
-    public static Sprite Vertical(Color top, Color bottom, int height = 256) =>
-        DrawnSprites.Shared.Get($"gradient:{top.ToHex()}:{bottom.ToHex()}", 4, height, (canvas, rect) =>
+    /// <summary>Solid <paramref name="top"/> over the first <paramref name="solid"/> of the height, then fading to <paramref name="bottom"/>.</summary>
+    public static Sprite Vertical(Color top, Color bottom, float solid = 0f, int height = 256) =>
+        DrawnSprites.Shared.Get($"gradient:{top.ToHex()}:{bottom.ToHex()}:{solid:0.###}", 4, height, (canvas, rect) =>
         {
             using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, rect.Height),
-                [top.ToSKColor(), bottom.ToSKColor()], SKShaderTileMode.Clamp);
+                [top.ToSKColor(), top.ToSKColor(), bottom.ToSKColor()], [0f, Math.Clamp(solid, 0f, 1f), 1f], SKShaderTileMode.Clamp);
             using var paint = new SKPaint { Shader = shader };
             canvas.DrawRect(rect, paint);
         });

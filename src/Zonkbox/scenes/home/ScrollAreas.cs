@@ -39,13 +39,19 @@ internal static class ScrollAreas
         return scroll;
     }
 
-    /// <summary>The soft band at the top that tiles slide under: the background colour fading out downwards.</summary>
+    /// <summary>
+    /// The header band tiles slide under: the background colour, solid behind the title and fading out
+    /// below it, so a tile shrinking towards the top is seen going under the header and the title
+    /// never sits on a tile.
+    /// </summary>
     public static Image CreateHeaderFade(GameObject parent)
     {
+        // Fully clear where the first row starts, so a list at rest is not washed over.
+        const float height = HomeLook.ListTopPadding;
         Image fade = UiFactory.CreateImage(parent, "headerFade", Color.white,
-            sprite: GradientSprites.Vertical(HomeLook.Background, HomeLook.Background.WithAlpha(0f), 64));
+            sprite: GradientSprites.Vertical(HomeLook.Background, HomeLook.Background.WithAlpha(0f), 190f / height, 128));
         fade.raycastTarget = false;
-        fade.transform.StretchTop(0, HomeLook.HeaderHeight + 40);
+        fade.transform.StretchTop(0, height);
         return fade;
     }
 
