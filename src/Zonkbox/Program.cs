@@ -14,6 +14,16 @@ public static class Program
             Console.WriteLine("Zonkbox 1");
             return 0;
         }
+        int screenshots = Array.IndexOf(args, "--screenshots");
+        if (screenshots >= 0)
+        {
+            if (screenshots + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("Command line: --screenshots needs a folder");
+                return 2;
+            }
+            return ScreenshotTour.Run(args[screenshots + 1]);
+        }
         if (CatalogCommands.TryRun(args, out int catalogExit))
         {
             return catalogExit;

@@ -48,7 +48,9 @@ public sealed class SilentAudioDevice : IAudioDevice
                 }
                 framesDone += AudioFormat.BufferFrames;
             }
-            _stop.Wait(2);
+            // Nobody hears this output, so wake rarely: often enough while something sounds that a
+            // one-shot ends on time, seldom when idle so an idle app costs next to nothing.
+            _stop.Wait(Mixer.SoundingVoices > 0 ? 5 : 25);
         }
     }
 
