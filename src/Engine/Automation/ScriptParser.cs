@@ -56,16 +56,16 @@ public static class ScriptParser
             string where = $"{file}:{i + 1}";
             List<(string Value, bool Quoted)> words = Split(line, where);
             string name = words[0].Value.ToLowerInvariant();
-            if (words[0].Quoted || !Commands.TryGetValue(name, out var spec))
+            if (words[0].Quoted || !Commands.TryGetValue(name, out var form))
             {
                 throw new ScriptException($"{where}: unknown command \"{words[0].Value}\" (known: {string.Join(", ", Commands.Keys)})");
             }
             var args = words.Skip(1).ToList();
-            if (args.Count < spec.Min || args.Count > spec.Max)
+            if (args.Count < form.Min || args.Count > form.Max)
             {
-                throw new ScriptException($"{where}: {name} takes {Describe(spec.Min, spec.Max)}: {spec.Usage}");
+                throw new ScriptException($"{where}: {name} takes {Describe(form.Min, form.Max)}: {form.Usage}");
             }
-            Check(name, args, where, spec.Usage);
+            Check(name, args, where, form.Usage);
             list.Add(new ScriptCommand(file, i + 1, name, args.Select(a => a.Value).ToArray(), line));
         }
         return list;
