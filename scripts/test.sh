@@ -5,4 +5,11 @@ cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 export SDL_VIDEO_DRIVER=offscreen SDL_AUDIO_DRIVER=dummy
 dotnet build Zonkbox.slnx -c Release -nologo -v q
-dotnet test Zonkbox.slnx -c Release --no-build -nologo -v q
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Zonkbox.slnx -c Release --no-build -nologo -v q 2>&1 | tee "$log" || status=$?
+# One closing line for the whole run, summed over the test assemblies.
+awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i+1); if ($i == "Failed:") f += $(i+1) } }
+     END { printf "tests: %d passed, %d failed\n", p, f }' "$log" | tr -d ','  | sed 's/passed /passed, /'
+exit $status
