@@ -120,6 +120,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         }
         _lastShowNormalAd = _timer;
         _lastShowInterAd = _timer;
+        AutoGenerateController.CountClick = 0;
         _mediationController.ShowInterstitial(placement ?? string.Empty);
     }
 

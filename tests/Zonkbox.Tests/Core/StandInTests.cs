@@ -40,8 +40,12 @@ public class StandInTests
         Assert.Equal(0, app.Count("Analytics event: Show_Inter"));
 
         app.Host.RunUntil(() => manager.AdClock >= 30);
+        AutoGenerateController.CountClick = 7;
         manager.ShowInterstitial("");
+        Assert.Equal(0, AutoGenerateController.CountClick);
+        AutoGenerateController.CountClick = 7;
         manager.ShowInterstitial("");
+        Assert.Equal(7, AutoGenerateController.CountClick);
 
         Assert.Equal(1, app.Count("Analytics event: Show_Inter"));
         Assert.Equal(["ShowInterstitial"], app.Network.Requests.Skip(requestsBefore));
