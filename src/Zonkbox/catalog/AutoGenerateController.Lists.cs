@@ -1,5 +1,6 @@
 using Engine.Resources;
 using static Zonkbox.SoundHolderController;
+using EngineLog = Engine.Logging.Log;
 
 namespace Zonkbox;
 
@@ -32,10 +33,7 @@ public partial class AutoGenerateController
         {
             if (!soundDiction.ContainsKey(category._idPrank)) soundDiction[category._idPrank] = new();
             if (SetUpPath(category.prankType) is not { } path) continue;
-            foreach (var record in Assets.LoadAll<SoundRecord>(path))
-            {
-                SetSound(category.prankType, record, category._idPrank);
-            }
+            if (!AddHotCandidates(category, path)) break;
         }
 
         var ranked = listHot.Select(r => (Record: r, Count: TryGetId(r)))
@@ -48,6 +46,23 @@ public partial class AutoGenerateController
 
         if (hotHolderController is { } hot) hot.ShowListHot();
         else ReportMissing("hot", "No hot-list holder set; the hot list is built but not shown");
+    }
+
+    // A record of another category's type would leave a stray count under this category in the
+    // user record and be ranked by the other one's counts: a content error, so the gathering stops.
+    private bool AddHotCandidates(PrankSoundScriptable category, string path)
+    {
+        var entry = CategoryTable.ForType(category.prankType)!;
+        foreach (var record in Assets.LoadAll<SoundRecord>(path))
+        {
+            if (!entry.IsRecord(record))
+            {
+                EngineLog.Error($"Catalog: \"{path}\" holds {record.GetType().Name}, not a {entry.RecordType.Name}; the hot list stops there");
+                return false;
+            }
+            SetSound(category.prankType, record, category._idPrank);
+        }
+        return true;
     }
 
     /// <summary>Registers one sound as a hot-list candidate, creating its play-count entry at 0.</summary>

@@ -76,6 +76,24 @@ public class CatalogListsTests : IDisposable
         Assert.Same(shown, builder.listHot);
     }
 
+    [Fact]
+    public void AForeignRecordStopsTheHotListThereWithoutAStrayCount()
+    {
+        SmallCatalog.Register();
+        var paths = new PathResources();
+        Engine.Resources.Assets.Register(paths.FART_PATH + "/9", new SoundMeme1 { _idSound = 9 });
+        Engine.Resources.Assets.Register(paths.PRANK_SOUND + "/3", new PrankSoundScriptable { prankType = SoundHolderController.PrankType.SNEEZE, _idPrank = 13 });
+        Engine.Resources.Assets.Register(paths.SNEEZE_PATH + "/1", new SoundSneezeScriptable { _idSound = 1 });
+        var builder = NewBuilder();
+
+        builder.SetUpListSound();
+
+        Assert.Equal("1:1 1:2 1:3 2:1 2:2", SmallCatalog.Keys(builder.listHot));
+        Assert.Equal([1, 2], _data._hotDictionary[2].Keys.Order());
+        Assert.False(_data._hotDictionary.ContainsKey(13));
+        Assert.Contains(_host.Messages(Engine.Logging.LogLevel.Error), m => m.Contains("SoundMeme1"));
+    }
+
     // Favourites as "category:id,id;…" in the map's insertion order.
     [Theory]
     [InlineData("", "", "")]
