@@ -118,13 +118,14 @@ public sealed class AudioMixer
         lock (_registryLock)
         {
             var old = _voices;
-            int live = 0;
-            foreach (var v in old) if (!v.Retired) live++;
-            if (added is null && live == old.Length) return;
-            var next = new Voice[live + (added is null ? 0 : 1)];
+            // One pass over a snapshot: the audio thread can retire a voice at any moment, so a
+            // count taken first could disagree with the copy and leave a hole in the new array.
+            var next = new Voice[old.Length + (added is null ? 0 : 1)];
             int j = 0;
             foreach (var v in old) if (!v.Retired) next[j++] = v;
-            if (added is not null) next[j] = added;
+            if (added is null && j == old.Length) return;
+            if (added is not null) next[j++] = added;
+            if (j != next.Length) Array.Resize(ref next, j);
             Volatile.Write(ref _voices, next);
         }
     }
