@@ -65,6 +65,11 @@ public class ListLayoutTests
         Assert.Equal("TTTTNTTTTTT", ListsHost.Layout(lists.Hot));
         Assert.NotSame(native, lists.Hot.gameObject.GetChild(4));
         Assert.Equal(tiles, lists.Hot.gameObject.children.Select(c => c.GetComponent<HotBannerController>()).OfType<HotBannerController>());
+
+        // A rebuild starts from nothing: the native tile added on enable goes with the old tiles.
+        lists.Hot.ShowListHot();
+        Assert.Equal("TTTTTTTTTT", ListsHost.Layout(lists.Hot));
+        Assert.DoesNotContain(lists.Hot.gameObject.children, c => tiles.Contains(c.GetComponent<HotBannerController>()!));
     }
 
     [Fact]

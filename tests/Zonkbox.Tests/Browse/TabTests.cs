@@ -42,6 +42,40 @@ public class TabTests
         Assert.Equal(Vector3.One, app.Find("textPrank").transform.localScale);
     }
 
+    // Step 1 at the tap, the page swap after the header's pop-out, the show event with the pop-in.
+    [Theory]
+    [InlineData(1, "HideAnimateHot HideAnimateLove", "ShowAnimatePrank")]
+    [InlineData(2, "HideAnimatePrank HideAnimateLove", "ShowAnimateHot")]
+    [InlineData(3, "HideAnimatePrank HideAnimateHot", "ShowAnimateLove")]
+    [InlineData(4, "HideAnimatePrank HideAnimateHot HideAnimateLove", "")]
+    public void EachTabHidesTheOutgoingTilesAtOnceAndShowsItsOwnOnceItsPageIsIn(int tab, string atTap, string afterSwap)
+    {
+        using var app = new BrowseApp();
+        if (tab == 1)
+        {
+            app.Tap("#tabCall");
+            app.Settle();
+        }
+        var raised = new List<string>();
+        foreach (string e in new[] { "ShowAnimatePrank", "HideAnimatePrank", "ShowAnimateHot", "HideAnimateHot", "ShowAnimateLove", "HideAnimateLove" })
+        {
+            var field = typeof(EventManager).GetField(e)!;
+            field.SetValue(app.Events, Delegate.Combine((Action?)field.GetValue(app.Events), (Action)(() => raised.Add(e))));
+        }
+        GameObject page = app.Find(Pages[tab - 1]);
+
+        app.Tap("#" + Tabs[tab - 1]);
+        app.App.Host.RunFor(0.1);
+        Assert.Equal(atTap, string.Join(' ', raised));
+        Assert.False(page.activeSelf);
+
+        app.App.Host.RunFor(0.1);
+        Assert.True(page.activeSelf);
+        Assert.Equal((atTap + " " + afterSwap).Trim(), string.Join(' ', raised));
+        app.Settle();
+        Assert.Equal((atTap + " " + afterSwap).Trim(), string.Join(' ', raised));
+    }
+
     [Fact]
     public void TheEmptyFavouritesNoticePopsInOnTheLoveTabAndAnotherTabSendsItAway()
     {
