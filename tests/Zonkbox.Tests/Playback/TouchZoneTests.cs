@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 using Engine.Input;
 
 namespace Zonkbox.Tests.Playback;
@@ -61,6 +63,32 @@ public class TouchZoneTests : IDisposable
         Assert.False(_scene.Playing("Horn_2"));
         Assert.False(Zone.IsAnimating);
         Assert.True(_scene.RingsHidden);
+    }
+
+    [Theory]
+    // Seconds since the press → horizontal scale of round, round1, round2 and the icon.
+    [InlineData(0.25, 0.375, 0.0, 0.0, 0.869)]
+    [InlineData(0.75, 1.125, 0.375, 0.0, 0.993)]
+    [InlineData(1.25, 0.375, 1.125, 0.375, 0.876)]
+    public void RingsGrowInTurnAndFadeAsTheyGrowWhileTheIconBouncesFromASquash(
+        double seconds, float ring, float ring1, float ring2, float icon)
+    {
+        _scene.Loop.isOn = true;
+        Tap();
+        Assert.Equal(0.5f, Zone.iconSound!.localScale.X, 0.02f);
+        _scene.Run(seconds);
+
+        (RectTransform Ring, float Scale)[] expected = [(Zone.round!, ring), (Zone.round1!, ring1), (Zone.round2!, ring2)];
+        foreach (var (r, scale) in expected)
+        {
+            Assert.Equal(scale, r.localScale.X, 0.04f);
+            if (scale > 0)
+            {
+                Assert.Equal((1.5f - r.localScale.X) / 1.5f, r.gameObject.GetComponent<FadeGroup>()!.alpha, 0.001f);
+            }
+        }
+        Assert.Equal(icon, Zone.iconSound.localScale.X, 0.06f);
+        Assert.Equal(1f, Zone.iconSound.localScale.Y);
     }
 
     [Theory]
