@@ -148,6 +148,26 @@ public class TouchZoneTests : IDisposable
         Assert.Equal("", Zone.textTimer.text);
     }
 
+    [Theory]
+    // Timer option after 7 s were set → countdown set, seconds left, the countdown text.
+    [InlineData(0, false, 7f, "00:07")]
+    [InlineData(1, true, 15f, "00:15")]
+    [InlineData(2, true, 30f, "00:30")]
+    [InlineData(3, true, 60f, "01:00")]
+    [InlineData(4, true, 120f, "02:00")]
+    [InlineData(5, true, 300f, "05:00")]
+    [InlineData(6, true, 7f, "00:07")]
+    public void EachTimerOptionSetsItsCountdownAndAnUnknownOneKeepsTheValue(int option, bool counting, float left, string shown)
+    {
+        Zone.TimeCountDown = 7f;
+        Zone.SetUpTimer(option);
+        Assert.Equal(counting, Zone.IsTimeCount);
+        Assert.Equal(left, Zone.TimeCountDown);
+        Assert.Equal(shown, Zone.timer!.text);
+        Assert.Equal(counting, Zone.timer.gameObject.activeSelf);
+        Assert.Equal(counting ? "倒计时结束播放声音" : "", Zone.textTimer!.text);
+    }
+
     [Fact]
     public void APressDuringACountdownPlaysAtOnceAndTheCountdownGoesOn()
     {
