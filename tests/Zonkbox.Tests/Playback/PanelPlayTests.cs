@@ -70,6 +70,33 @@ public class PanelPlayTests : IDisposable
     }
 
     [Theory]
+    // Category 2's list before the tap ("-": no entry) → after it; the sound is id 2.
+    [InlineData("-", "2")]
+    [InlineData("", "2")]
+    [InlineData("5", "5,2")]
+    [InlineData("2", "")]
+    [InlineData("5,2,7,2", "5,7,2")]
+    public void ALoveTapAppendsTheSoundOnceOrRemovesItsFirstOccurrence(string before, string after)
+    {
+        static List<int> Ids(string text) => text.Length == 0 ? [] : text.Split(',').Select(int.Parse).ToList();
+        if (before != "-")
+        {
+            _scene.Data._loveDictionary[2] = Ids(before);
+            _scene.Catalog.SetLoveList();
+        }
+        _scene.Open(PlayScene.Record(2, 2));
+
+        Panel.ClickLovePanelPlay();
+
+        Assert.Equal(Ids(after), _scene.Data._loveDictionary[2]);
+        // The pulse: up to 1.2 linearly over 0.15 s, then back to 1.
+        _scene.Run(0.075);
+        Assert.Equal(1.1f, Panel.loveButton!.localScale.X, 0.02f);
+        _scene.Run(0.3);
+        Assert.Equal(Vector3.One, Panel.loveButton.localScale);
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void TheHeartShowsExactlyForASoundInTheFavourites(bool favourite, bool heart)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 using Engine.Input;
 
 namespace Zonkbox.Tests.Playback;
@@ -64,6 +66,32 @@ public class TouchZoneTests : IDisposable
     }
 
     [Theory]
+    // Seconds since the press → horizontal scale of round, round1, round2 and the icon.
+    [InlineData(0.25, 0.375, 0.0, 0.0, 0.869)]
+    [InlineData(0.75, 1.125, 0.375, 0.0, 0.993)]
+    [InlineData(1.25, 0.375, 1.125, 0.375, 0.876)]
+    public void RingsGrowInTurnAndFadeAsTheyGrowWhileTheIconBouncesFromASquash(
+        double seconds, float ring, float ring1, float ring2, float icon)
+    {
+        _scene.Loop.isOn = true;
+        Tap();
+        Assert.Equal(0.5f, Zone.iconSound!.localScale.X, 0.02f);
+        _scene.Run(seconds);
+
+        (RectTransform Ring, float Scale)[] expected = [(Zone.round!, ring), (Zone.round1!, ring1), (Zone.round2!, ring2)];
+        foreach (var (r, scale) in expected)
+        {
+            Assert.Equal(scale, r.localScale.X, 0.04f);
+            if (scale > 0)
+            {
+                Assert.Equal((1.5f - r.localScale.X) / 1.5f, r.gameObject.GetComponent<FadeGroup>()!.alpha, 0.001f);
+            }
+        }
+        Assert.Equal(icon, Zone.iconSound.localScale.X, 0.06f);
+        Assert.Equal(1f, Zone.iconSound.localScale.Y);
+    }
+
+    [Theory]
     [InlineData(true, "loop off")]
     [InlineData(true, "timer 3")]
     [InlineData(false, "loop on")]
@@ -118,6 +146,26 @@ public class TouchZoneTests : IDisposable
         Assert.Equal(0, _scene.Timer.value);
         Assert.False(Zone.timer.gameObject.activeSelf);
         Assert.Equal("", Zone.textTimer.text);
+    }
+
+    [Theory]
+    // Timer option after 7 s were set → countdown set, seconds left, the countdown text.
+    [InlineData(0, false, 7f, "00:07")]
+    [InlineData(1, true, 15f, "00:15")]
+    [InlineData(2, true, 30f, "00:30")]
+    [InlineData(3, true, 60f, "01:00")]
+    [InlineData(4, true, 120f, "02:00")]
+    [InlineData(5, true, 300f, "05:00")]
+    [InlineData(6, true, 7f, "00:07")]
+    public void EachTimerOptionSetsItsCountdownAndAnUnknownOneKeepsTheValue(int option, bool counting, float left, string shown)
+    {
+        Zone.TimeCountDown = 7f;
+        Zone.SetUpTimer(option);
+        Assert.Equal(counting, Zone.IsTimeCount);
+        Assert.Equal(left, Zone.TimeCountDown);
+        Assert.Equal(shown, Zone.timer!.text);
+        Assert.Equal(counting, Zone.timer.gameObject.activeSelf);
+        Assert.Equal(counting ? "倒计时结束播放声音" : "", Zone.textTimer!.text);
     }
 
     [Fact]
