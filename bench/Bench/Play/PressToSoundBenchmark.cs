@@ -48,7 +48,7 @@ public sealed unsafe class PressToSoundBenchmark : IBenchmark
         AudioMixer mixer = AudioSystem.Current.Mixer;
         var pushed = new long[presses];
         long before = 0;
-        var window = (SDL_Window*)host.WindowHandle;
+        IntPtr window = host.WindowHandle;
         var pusher = new Thread(() =>
         {
             Thread.Sleep(1500);
@@ -59,13 +59,12 @@ public sealed unsafe class PressToSoundBenchmark : IBenchmark
                 // Touches land at random points of the frame and of the device's cycle.
                 Thread.Sleep(30 + random.Next(25));
                 pushed[i] = Stopwatch.GetTimestamp();
-                Push(window, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, true, zoneX, zoneY);
+                BenchHosts.PushMouseButton(window, true, zoneX, zoneY);
                 Thread.Sleep(8);
-                Push(window, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, false, zoneX, zoneY);
+                BenchHosts.PushMouseButton(window, false, zoneX, zoneY);
             }
             Thread.Sleep(250);
-            var quit = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
-            SDL_PushEvent(&quit);
+            BenchHosts.PushQuit();
         }) { IsBackground = true };
         pusher.Start();
         host.Run("bench-play");
@@ -108,18 +107,6 @@ public sealed unsafe class PressToSoundBenchmark : IBenchmark
             $"  {what,-44} mean {sorted.Average(),6:0.00}  p50 {BenchHosts.Percentile(sorted, 0.5),6:0.00}  p99 {BenchHosts.Percentile(sorted, 0.99),6:0.00}  max {sorted[^1],6:0.00} ms"));
     }
 
-    private static void Push(SDL_Window* window, SDL_EventType type, bool down, float x, float y)
-    {
-        var e = new SDL_Event();
-        e.button.type = type;
-        e.button.windowID = SDL_GetWindowID(window);
-        e.button.button = 1;
-        e.button.down = down;
-        e.button.clicks = 1;
-        e.button.x = x;
-        e.button.y = y;
-        SDL_PushEvent(&e);
-    }
 
     /// <summary>Stamps the moment the zone has handled the press (it is added after the zone's own handler).</summary>
     private sealed class DispatchProbe : Component, IPointerDownHandler

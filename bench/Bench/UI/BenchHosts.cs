@@ -6,6 +6,8 @@ using Engine.Gallery;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.UI;
+using SDL;
+using static SDL.SDL3;
 
 namespace Bench.UI;
 
@@ -60,6 +62,27 @@ internal static class BenchHosts
             runtime.MainQueue.Post(_ => global::Engine.Platform.App.Quit(), null);
         }) { IsBackground = true };
         t.Start();
+    }
+
+    /// <summary>Pushes a left-button press or release into SDL's queue, as the window system would.</summary>
+    public static unsafe void PushMouseButton(IntPtr windowHandle, bool down, float x, float y)
+    {
+        var e = new SDL_Event();
+        e.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
+        e.button.windowID = SDL_GetWindowID((SDL_Window*)windowHandle);
+        e.button.button = 1;
+        e.button.down = down;
+        e.button.clicks = 1;
+        e.button.x = x;
+        e.button.y = y;
+        SDL_PushEvent(&e);
+    }
+
+    /// <summary>Pushes a quit request into SDL's queue, which ends the host's loop.</summary>
+    public static unsafe void PushQuit()
+    {
+        var quit = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
+        SDL_PushEvent(&quit);
     }
 
     public static TimeSpan Cpu() => Process.GetCurrentProcess().TotalProcessorTime;

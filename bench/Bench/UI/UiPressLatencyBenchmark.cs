@@ -60,7 +60,7 @@ public sealed unsafe class UiPressLatencyBenchmark : IBenchmark
         });
         AudioMixer mixer = AudioSystem.Current.Mixer;
         long before = 0;
-        var window = (SDL_Window*)host.WindowHandle;
+        IntPtr window = host.WindowHandle;
         var pusher = new Thread(() =>
         {
             Thread.Sleep(1500);
@@ -71,13 +71,12 @@ public sealed unsafe class UiPressLatencyBenchmark : IBenchmark
                 // Presses land at random points of the frame and of the device's cycle.
                 Thread.Sleep(25 + random.Next(20));
                 pushed[i] = Stopwatch.GetTimestamp();
-                Push(window, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, true);
+                BenchHosts.PushMouseButton(window, true, 270, 480);
                 Thread.Sleep(10);
-                Push(window, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, false);
+                BenchHosts.PushMouseButton(window, false, 270, 480);
             }
             Thread.Sleep(200);
-            var quit = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
-            SDL_PushEvent(&quit);
+            BenchHosts.PushQuit();
         }) { IsBackground = true };
         pusher.Start();
         host.Run("bench-press");
@@ -111,18 +110,6 @@ public sealed unsafe class UiPressLatencyBenchmark : IBenchmark
         Console.WriteLine($"  event to mixed ms: mean {total.Average():0.00}  p50 {BenchHosts.Percentile(total, 0.5):0.00}  p99 {BenchHosts.Percentile(total, 0.99):0.00}  max {total[^1]:0.00}  (goal < 10)");
     }
 
-    private static void Push(SDL_Window* window, SDL_EventType type, bool down)
-    {
-        var e = new SDL_Event();
-        e.button.type = type;
-        e.button.windowID = SDL_GetWindowID(window);
-        e.button.button = 1;
-        e.button.down = down;
-        e.button.clicks = 1;
-        e.button.x = 270;
-        e.button.y = 480;
-        SDL_PushEvent(&e);
-    }
 
     private static AudioClip Blip()
     {
