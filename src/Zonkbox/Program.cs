@@ -1,4 +1,6 @@
 using Engine.Launch;
+using Zonkbox.Core;
+using Zonkbox.Scenes;
 
 namespace Zonkbox;
 

@@ -4,6 +4,8 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scenes;
 using Zonkbox;
+using Zonkbox.Core;
+using Zonkbox.Scenes;
 
 namespace Bench.Launching;
 

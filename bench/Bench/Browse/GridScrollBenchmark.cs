@@ -8,6 +8,8 @@ using Engine.Logging;
 using Engine.Scenes;
 using Engine.UI;
 using Zonkbox;
+using Zonkbox.Core;
+using Zonkbox.Scenes;
 
 namespace Bench.Browse;
 

@@ -6,6 +6,8 @@ using Engine.Platform;
 using Engine.Routines;
 using Engine.Scenes;
 using Zonkbox;
+using Zonkbox.Core;
+using Zonkbox.Scenes;
 
 namespace Bench.Browse;
 

@@ -4,6 +4,8 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scenes;
 using Zonkbox;
+using Zonkbox.Catalog;
+using Zonkbox.Playback;
 
 namespace Bench.Catalog;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zonkbox;
-using Library = Zonkbox.Playback.Library.SoundLibrary;
-using Zonkbox.Playback.Library;
+using Library = Zonkbox.Sounds.SoundLibrary;
+using Zonkbox.Sounds;
 
 namespace Bench.Catalog;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Zonkbox;
-using Zonkbox.Persistence;
-using Zonkbox.Persistence.Nrbf;
+using Zonkbox.Core;
+using Zonkbox.Core.Persistence;
+using Zonkbox.Core.Persistence.Nrbf;
 
 namespace Bench.Persistence;
 

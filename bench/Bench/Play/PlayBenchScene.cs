@@ -4,6 +4,14 @@ using Engine.Resources;
 using Engine.UI;
 using Quorrel;
 using Zonkbox;
+using Zonkbox.Ads;
+using Zonkbox.Analytics;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Playback;
+using Zonkbox.Scenes;
+using Zonkbox.UI;
+using Zonkbox.UI.Helpers;
 
 namespace Bench.Play;
 

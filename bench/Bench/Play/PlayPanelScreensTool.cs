@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Resources;
 using Engine.UI;
 using Zonkbox;
+using Zonkbox.Catalog;
 
 namespace Bench.Play;
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine.AudioComponents;
+using Bench.UI;
 using Engine.Audio;
+using Engine.AudioComponents;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.UI;
-using Bench.UI;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,4 +1,4 @@
-using Zonkbox.Playback.Library;
+using Zonkbox.Sounds;
 
 namespace Bench.SoundLibrary;
 
@@ -12,8 +12,8 @@ public sealed class SoundExportTool : IBenchmark
     {
         string dir = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "zonkbox-sounds");
         string prefix = args.Length > 1 ? args[1] : "";
-        var defs = Zonkbox.Playback.Library.SoundLibrary.Definitions.Where(d => d.EntryName.StartsWith(prefix, StringComparison.Ordinal)).ToList();
-        var lib = Zonkbox.Playback.Library.SoundLibrary.RenderAll(definitions: defs);
+        var defs = Zonkbox.Sounds.SoundLibrary.Definitions.Where(d => d.EntryName.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        var lib = Zonkbox.Sounds.SoundLibrary.RenderAll(definitions: defs);
         int n = SoundExporter.ExportWav(dir, lib);
         CatalogPrinter.Print(Console.Out, lib);
         Console.WriteLine($"{n} files in {dir}");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Zonkbox.Playback.Library;
-using Lib = Zonkbox.Playback.Library.SoundLibrary;
+using Zonkbox.Sounds;
+using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Bench.SoundLibrary;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Lib = Zonkbox.Playback.Library.SoundLibrary;
+using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Bench.SoundLibrary;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Engine.AudioComponents;
 using Engine.Audio;
+using Engine.AudioComponents;
 using Engine.Core;
 using Engine.Gallery;
 using Engine.Hosting;

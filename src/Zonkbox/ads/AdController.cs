@@ -1,4 +1,4 @@
-namespace Zonkbox;
+namespace Zonkbox.Ads;
 
 /// <summary>A mediation controller: one ad network behind the ad manager. A plain object owned by
 /// the manager; implementations set <see cref="_isInit"/> and raise <see cref="onMediationInitComplete"/>

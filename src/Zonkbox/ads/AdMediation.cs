@@ -1,4 +1,4 @@
-namespace Zonkbox;
+namespace Zonkbox.Ads;
 
 /// <summary>Which controller serves interstitial, rewarded, banner and MREC ads.</summary>
 public enum Mediation

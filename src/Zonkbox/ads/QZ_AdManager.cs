@@ -1,6 +1,10 @@
 using Engine.Logging;
+using Zonkbox.Analytics;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Platform;
 
-namespace Zonkbox;
+namespace Zonkbox.Ads;
 
 /// <summary>
 /// One façade for every ad request, with its timing rules: at least 4 s on the ad clock between

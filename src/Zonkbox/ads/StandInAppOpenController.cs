@@ -1,4 +1,5 @@
-namespace Zonkbox;
+using Zonkbox.Platform;
+namespace Zonkbox.Ads;
 
 /// <summary>The app-open and native ad source of this build: its only ad is the stand-in network's
 /// app-open switch, used up when shown.</summary>

@@ -1,4 +1,6 @@
-namespace Zonkbox;
+using Zonkbox.Core;
+using Zonkbox.Platform;
+namespace Zonkbox.Ads;
 
 /// <summary>The mediation controller of this build: no ad SDK, only the stand-in network's switches.
 /// An interstitial or rewarded ad "shown" here closes at once.</summary>

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Ads;
 
 /// <summary>
 /// The native ad view inside the list tiles. This build has no native ad network, so no ad ever

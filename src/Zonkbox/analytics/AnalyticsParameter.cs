@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zonkbox;
+namespace Zonkbox.Analytics;
 
 /// <summary>One analytics parameter: a name with a text or a real value.</summary>
 public readonly struct AnalyticsParameter

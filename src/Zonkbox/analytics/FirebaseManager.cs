@@ -1,6 +1,7 @@
 using Engine.Logging;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.Analytics;
 
 /// <summary>
 /// Analytics events and remote configuration. This build has no analytics service: initialisation

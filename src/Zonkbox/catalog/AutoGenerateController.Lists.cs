@@ -1,8 +1,8 @@
 using Engine.Resources;
-using static Zonkbox.SoundHolderController;
 using EngineLog = Engine.Logging.Log;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 public partial class AutoGenerateController
 {

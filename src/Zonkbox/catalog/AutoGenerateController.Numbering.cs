@@ -2,10 +2,10 @@ using System.Globalization;
 using Engine.Imaging;
 using Engine.Platform;
 using Engine.Resources;
-using static Zonkbox.SoundHolderController;
 using EngineLog = Engine.Logging.Log;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 public partial class AutoGenerateController
 {

@@ -4,8 +4,11 @@ using Engine.Platform;
 using Engine.Timing;
 using Quorrel;
 using EngineLog = Engine.Logging.Log;
+using Zonkbox.Core;
+using Zonkbox.UI;
+using Zonkbox.Ads;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>
 /// Turns the shipped catalog records into what the screens show: numbers, names and colours, the hot

@@ -1,7 +1,7 @@
 using Engine.Resources;
-using Zonkbox.Playback.Library;
+using Zonkbox.Sounds;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>
 /// Registers the catalog records made from the sound library: the category records in id order

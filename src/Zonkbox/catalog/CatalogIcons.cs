@@ -1,8 +1,8 @@
 using Engine.Imaging;
 using Engine.Text;
-using Zonkbox.Playback.Library;
+using Zonkbox.Sounds;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>
 /// Icons of categories and sounds: the colour emoji where the emoji font can draw it, otherwise the

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>The tile palettes: a light body colour and a deeper banner colour of the same hue, pair by pair.</summary>
 public static class CatalogPalette

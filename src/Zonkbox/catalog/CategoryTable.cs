@@ -1,6 +1,5 @@
-using static Zonkbox.SoundHolderController;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>One category: its fixed id, its enumeration member, its record type and its folder.</summary>
 public sealed class CategoryEntry

@@ -1,4 +1,4 @@
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>Resource paths of the tile templates and the catalog records. The field order is fixed.</summary>
 [Serializable]

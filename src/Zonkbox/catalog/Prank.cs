@@ -1,4 +1,4 @@
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>One entry of the category grid's list.</summary>
 [Serializable]

@@ -1,8 +1,7 @@
 using Engine.Core;
 using Engine.Imaging;
-using static Zonkbox.SoundHolderController;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>One category as shipped; the catalog builder numbers, names and colours it.</summary>
 public class PrankSoundScriptable

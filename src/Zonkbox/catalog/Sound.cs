@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Engine.AudioComponents;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>One named audio entry of the audio manager, with its own player.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Engine.Imaging;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>What a sound tile remembers of its record for the click.</summary>
 [Serializable]

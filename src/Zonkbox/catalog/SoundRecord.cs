@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Imaging;
 
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 /// <summary>
 /// One prank sound as shipped. Each category has its own subclass, and the subclass is what says

@@ -1,4 +1,4 @@
-namespace Zonkbox;
+namespace Zonkbox.Catalog;
 
 // One record type per category, listed by category id; the type alone names the category.
 

@@ -1,6 +1,6 @@
 using Engine.Storage;
 
-namespace Zonkbox;
+namespace Zonkbox.Core;
 
 /// <summary>The master ads switch: a stored setting, off unless set, that the command line overrides for one run.</summary>
 public static class AdsSwitch

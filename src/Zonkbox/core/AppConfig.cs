@@ -1,4 +1,5 @@
-namespace Zonkbox;
+using Zonkbox.Platform;
+namespace Zonkbox.Core;
 
 /// <summary>What one run of the app is started with, beyond the engine's own options.</summary>
 public sealed class AppConfig

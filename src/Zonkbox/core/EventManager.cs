@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 
-namespace Zonkbox;
+namespace Zonkbox.Core;
 
 /// <summary>
 /// The event bus that tells list tiles and contact rows when to play their show and hide

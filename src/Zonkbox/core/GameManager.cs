@@ -5,8 +5,13 @@ using Engine.Platform;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.Storage;
+using Zonkbox.Ads;
+using Zonkbox.Core.Persistence;
+using Zonkbox.Platform;
+using Zonkbox.Playback;
+using Zonkbox.Shell;
 
-namespace Zonkbox;
+namespace Zonkbox.Core;
 
 /// <summary>
 /// The root object of the app: loads and announces the user record, runs the start-up routine

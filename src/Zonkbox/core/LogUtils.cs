@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Zonkbox;
+namespace Zonkbox.Core;
 
 /// <summary>Tagged information lines in the app log.</summary>
 public static class LogUtils

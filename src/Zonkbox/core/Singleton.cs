@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.Core;
 
 /// <summary>
 /// Base of the app's single-instance controllers. The first live instance registers itself;

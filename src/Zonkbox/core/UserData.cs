@@ -1,4 +1,4 @@
-namespace Zonkbox;
+namespace Zonkbox.Core;
 
 /// <summary>Everything the app remembers between runs. Fields are public and changed in place;
 /// their names and order are also the member names and order in the player file.</summary>

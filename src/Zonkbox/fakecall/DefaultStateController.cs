@@ -1,4 +1,5 @@
-namespace Zonkbox;
+using Zonkbox.Core;
+namespace Zonkbox.FakeCall;
 
 /// <summary>
 /// The fake-call panel's default view. The call tab shows an empty page for now, so hiding the

@@ -1,4 +1,6 @@
-namespace Zonkbox;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+namespace Zonkbox.FakeCall;
 
 /// <summary>Holds the resource path table that every list reads as <c>MessageController.Instance.path</c>.</summary>
 public class MessageController : Singleton<MessageController>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Logging;
 
-namespace Zonkbox;
+namespace Zonkbox.Platform;
 
 /// <summary>One request to the vibration motor.</summary>
 public readonly record struct HapticRequest(HapticKind Kind, float Intensity, float Sharpness, float Seconds);

@@ -1,8 +1,9 @@
 using Engine.AudioComponents;
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Catalog;
 
-namespace Zonkbox;
+namespace Zonkbox.Playback;
 
 /// <summary>
 /// Owns every playable sound: a table of named entries, one audio source each on this object, so

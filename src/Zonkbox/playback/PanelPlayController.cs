@@ -4,8 +4,13 @@ using Engine.Tweening;
 using Engine.UI;
 using Quorrel;
 using EngineLog = Engine.Logging.Log;
+using Zonkbox.Catalog;
+using Zonkbox.Ads;
+using Zonkbox.Analytics;
+using Zonkbox.Core;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Playback;
 
 /// <summary>
 /// The play panel: one chosen sound with its name and icon, the touch zone and its controls, a back

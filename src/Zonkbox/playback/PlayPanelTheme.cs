@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Catalog;
 
-namespace Zonkbox;
+namespace Zonkbox.Playback;
 
 /// <summary>
 /// Gives the play panel the colours of the sound on it: the light body colour of its tile for the

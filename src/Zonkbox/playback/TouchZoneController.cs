@@ -4,8 +4,10 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 using EngineLog = Engine.Logging.Log;
+using Zonkbox.Core;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Playback;
 
 /// <summary>
 /// The play panel's big round play button with its three controls. A press plays the current sound

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Playback;
 
 /// <summary>
 /// Space and Enter work the touch zone while it is on screen: press on key down, release on key up.

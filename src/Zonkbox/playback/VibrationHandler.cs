@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.Playback;
 
 /// <summary>The play panel's vibration slot. The touch zone does not vibrate, so it does nothing.</summary>
 public class VibrationHandler : Component

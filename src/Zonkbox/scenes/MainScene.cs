@@ -1,7 +1,13 @@
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.FakeCall;
+using Zonkbox.Playback;
+using Zonkbox.Scenes.Home;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes;
 
 /// <summary>
 /// "MainScene": the event bus, the path table, the main canvas with the home panel, the sound panel

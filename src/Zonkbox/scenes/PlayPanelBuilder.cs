@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Playback;
+using Zonkbox.Scenes.Play;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes;
 
 /// <summary>Builds the play panel (inactive) under the given parent, with the designer's values.</summary>
 public static class PlayPanelBuilder

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes;
 
 /// <summary>Small builders for scene elements placed on the 1080 × 1920 reference canvas.</summary>
 internal static class SceneKit

@@ -1,4 +1,5 @@
-namespace Zonkbox;
+using Zonkbox.Core;
+namespace Zonkbox.Scenes;
 
 public static class SceneNames
 {

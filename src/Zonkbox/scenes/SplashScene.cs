@@ -2,8 +2,13 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Quorrel;
+using Zonkbox.Ads;
+using Zonkbox.Analytics;
+using Zonkbox.Core;
+using Zonkbox.Playback;
+using Zonkbox.Shell;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes;
 
 /// <summary>The first scene: the managers that live for the whole run, and the splash screen.</summary>
 public static class SplashScene

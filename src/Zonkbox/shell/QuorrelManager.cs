@@ -7,7 +7,7 @@ namespace Quorrel;
 /// Host of the app's dialogs. The dialog template and the backend client come later; until then
 /// every ask is written to the log and announced through <see cref="DialogRequested"/>.
 /// </summary>
-public class QuorrelManager : Zonkbox.Singleton<QuorrelManager>
+public class QuorrelManager : Zonkbox.Core.Singleton<QuorrelManager>
 {
     /// <summary>When true, A asks for the rate dialog and S for the update dialog (a scene value).</summary>
     public bool m_TestMode;

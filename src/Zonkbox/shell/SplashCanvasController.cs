@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine.Routines;
 using Engine.UI;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.Shell;
 
 /// <summary>
 /// The splash screen's loading bar. It measures no real work: it runs up to a ceiling that the

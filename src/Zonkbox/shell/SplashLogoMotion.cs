@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 
-namespace Zonkbox;
+namespace Zonkbox.Shell;
 
 /// <summary>Brings the splash logo in with a bounce and lets its sound waves breathe while the bar runs.</summary>
 public class SplashLogoMotion : Component

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>Escape works as the back button of the panel on screen: the play panel first, then the sound panel.</summary>
 public class BackKeyController : Component

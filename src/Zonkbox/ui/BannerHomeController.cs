@@ -4,8 +4,11 @@ using Engine.Core;
 using Engine.Routines;
 using Engine.Tweening;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>
 /// The home screen's tab bar: sizes its four cells, marks the selected tab, and for each change of

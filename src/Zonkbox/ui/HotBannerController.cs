@@ -2,8 +2,10 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Imaging;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>A ranked tile of the hot list: rank, icon and name; a tap opens the play panel.</summary>
 public class HotBannerController : AnimatedListTile<HotBannerController>

@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Logging;
+using Zonkbox.Catalog;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>The hot list's holder: one ranked tile per sound of the catalog's hot list, and a native ad tile.</summary>
 public class HotHolderController : Component

@@ -1,8 +1,9 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.Resources;
+using Zonkbox.Ads;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>What the lists share: clearing their children, loading tile templates, adding native ad tiles.</summary>
 internal static class ListChildren

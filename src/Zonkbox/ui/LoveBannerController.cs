@@ -1,6 +1,8 @@
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>A tile of the favourites list: the sound's icon and name on a palette colour; a tap opens the play panel.</summary>
 public class LoveBannerController : AnimatedListTile<LoveBannerController>

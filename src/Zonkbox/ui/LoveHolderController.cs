@@ -1,8 +1,10 @@
 using Engine.Core;
 using Engine.Logging;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>The favourites list's holder: one tile per favourite, coloured from the catalog's palettes.</summary>
 public class LoveHolderController : Component

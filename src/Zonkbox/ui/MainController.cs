@@ -1,6 +1,9 @@
 using Engine.Imaging;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Playback;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>
 /// Moves the user between the category, sound and play panels: the panel on screen plays its hide
@@ -25,7 +28,7 @@ public class MainController : Singleton<MainController>
     public void ShowPanelPrank() => HideSound(() => panelChosePrank?.ShowPrankPanel());
 
     /// <summary>Home screen → the sound panel of a category; the category is set at once.</summary>
-    public void ShowPanelPrankSound(SoundHolderController.PrankType prankType)
+    public void ShowPanelPrankSound(PrankType prankType)
     {
         HidePrank(() => panelChoseSound?.ShowPanelSound());
         SoundHolderController.Prank = prankType;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>
 /// The category panel (the home screen): its title, tab bar and tab icons pop in on show and out

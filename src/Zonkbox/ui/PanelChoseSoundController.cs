@@ -2,8 +2,11 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Zonkbox.Analytics;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>
 /// The sound panel: its title and back button pop in on show and out on hide. Activating the

@@ -1,6 +1,7 @@
 using Engine.Logging;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>Adds a play to the stored play count of a sound (category id, sound id).</summary>
 internal static class PlayCounts

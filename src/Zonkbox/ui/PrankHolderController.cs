@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>The category grid of the home page, built once when it starts.</summary>
 public class PrankHolderController : Component

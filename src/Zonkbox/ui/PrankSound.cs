@@ -2,8 +2,10 @@ using System.Collections;
 using Engine.Core;
 using Engine.Routines;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>A category tile of the home grid: name, body and banner colours, icon; a tap opens the category.</summary>
 public class PrankSound : AnimatedListTile<PrankSound>

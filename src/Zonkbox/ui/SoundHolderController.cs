@@ -2,11 +2,13 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.FakeCall;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>The sound list of the sound panel: one tile per sound of the chosen category, plus a native ad tile.</summary>
-public partial class SoundHolderController
+public partial class SoundHolderController : Component
 {
     /// <summary>Resource path of the native ad tile template of the grid and the sound list.</summary>
     public const string NATIVE_PATH = "GameObject/Native/Love_AdsNative";

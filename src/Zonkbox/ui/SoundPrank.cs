@@ -1,7 +1,8 @@
 using Engine.UI;
-using static Zonkbox.SoundHolderController;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI;
 
 /// <summary>A sound tile of the sound list: the sound's name and icon on its colour; a tap opens the play panel.</summary>
 public class SoundPrank : AnimatedListTile<SoundPrank>

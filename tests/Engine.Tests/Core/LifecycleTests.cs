@@ -1,8 +1,8 @@
+using System.Collections;
 using Engine.Core;
+using Engine.Routines;
 using Engine.Scenes;
 using Engine.Timing;
-using Engine.Routines;
-using System.Collections;
 
 namespace Engine.Tests.Core;
 

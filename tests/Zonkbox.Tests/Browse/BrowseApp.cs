@@ -4,7 +4,11 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Logging;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Core.Persistence;
 using Zonkbox.Tests.Core;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 

@@ -1,5 +1,7 @@
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Ads;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 

@@ -2,8 +2,12 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Resources;
 using Engine.UI;
+using Zonkbox.Ads;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Scenes.Home;
 using Zonkbox.Tests.Catalog;
-using static Zonkbox.SoundHolderController;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 

@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
-using static Zonkbox.SoundHolderController;
+using Zonkbox.Catalog;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
+using Zonkbox.Core;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 

@@ -2,6 +2,9 @@ using Engine.Audio;
 using Engine.AudioComponents;
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Playback;
 
 namespace Zonkbox.Tests.Catalog;
 

@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Logging;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
 namespace Zonkbox.Tests.Catalog;
 

@@ -1,4 +1,6 @@
 using Engine.Core;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
 namespace Zonkbox.Tests.Catalog;
 
@@ -82,7 +84,7 @@ public class CatalogListsTests : IDisposable
         SmallCatalog.Register();
         var paths = new PathResources();
         Engine.Resources.Assets.Register(paths.FART_PATH + "/9", new SoundMeme1 { _idSound = 9 });
-        Engine.Resources.Assets.Register(paths.PRANK_SOUND + "/3", new PrankSoundScriptable { prankType = SoundHolderController.PrankType.SNEEZE, _idPrank = 13 });
+        Engine.Resources.Assets.Register(paths.PRANK_SOUND + "/3", new PrankSoundScriptable { prankType = PrankType.SNEEZE, _idPrank = 13 });
         Engine.Resources.Assets.Register(paths.SNEEZE_PATH + "/1", new SoundSneezeScriptable { _idSound = 1 });
         var builder = NewBuilder();
 

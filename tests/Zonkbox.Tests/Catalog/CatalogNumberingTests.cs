@@ -3,7 +3,7 @@ using Engine.Imaging;
 using Engine.Logging;
 using Engine.Resources;
 using SkiaSharp;
-using static Zonkbox.SoundHolderController;
+using Zonkbox.Catalog;
 
 namespace Zonkbox.Tests.Catalog;
 

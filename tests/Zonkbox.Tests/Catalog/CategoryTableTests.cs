@@ -1,4 +1,4 @@
-using static Zonkbox.SoundHolderController;
+using Zonkbox.Catalog;
 
 namespace Zonkbox.Tests.Catalog;
 

@@ -1,6 +1,9 @@
 using Engine.Core;
 using Engine.Logging;
 using Quorrel;
+using Zonkbox.Ads;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
 
 namespace Zonkbox.Tests.Catalog;
 

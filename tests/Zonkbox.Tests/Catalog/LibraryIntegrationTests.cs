@@ -3,7 +3,10 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.Scenes;
-using Zonkbox.Playback.Library;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Playback;
+using Zonkbox.Sounds;
 
 namespace Zonkbox.Tests.Catalog;
 
@@ -38,7 +41,7 @@ public class LibraryIntegrationTests : IDisposable
         CatalogSetup.ConfigureAudioManager(audio);
         _host.Host.Step();
 
-        Assert.Equal(Zonkbox.Playback.Library.SoundLibrary.Definitions.Count, audio.sounds.Length);
+        Assert.Equal(Zonkbox.Sounds.SoundLibrary.Definitions.Count, audio.sounds.Length);
         Assert.All(audio.sounds, s => Assert.Equal(Sound.Type.EFFECT, s.type));
         var records = CategoryTable.ById.SelectMany(c => Assets.LoadAll<SoundRecord>(c.DefaultPath)).ToList();
         Assert.NotEmpty(records);

@@ -1,5 +1,5 @@
 using Engine.Resources;
-using static Zonkbox.SoundHolderController;
+using Zonkbox.Catalog;
 
 namespace Zonkbox.Tests.Catalog;
 

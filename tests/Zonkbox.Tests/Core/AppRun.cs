@@ -1,7 +1,10 @@
-using Zonkbox.Tests.Persistence;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scenes;
+using Zonkbox.Core;
+using Zonkbox.Platform;
+using Zonkbox.Scenes;
+using Zonkbox.Tests.Persistence;
 
 namespace Zonkbox.Tests.Core;
 

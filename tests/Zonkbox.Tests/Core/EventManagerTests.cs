@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Logging;
+using Zonkbox.Core;
 
 namespace Zonkbox.Tests.Core;
 

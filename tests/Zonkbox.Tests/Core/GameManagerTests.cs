@@ -1,6 +1,11 @@
 using Engine.Core;
 using Engine.Platform;
 using Quorrel;
+using Zonkbox.Ads;
+using Zonkbox.Analytics;
+using Zonkbox.Core;
+using Zonkbox.Platform;
+using Zonkbox.Playback;
 
 namespace Zonkbox.Tests.Core;
 

@@ -1,5 +1,8 @@
 using Engine.Logging;
 using Engine.Platform;
+using Zonkbox.Core;
+using Zonkbox.Core.Persistence;
+using Zonkbox.Shell;
 using Zonkbox.Tests.Persistence;
 
 namespace Zonkbox.Tests.Core;

@@ -1,5 +1,6 @@
 using Engine.Logging;
 using Quorrel;
+using Zonkbox.Core;
 
 namespace Zonkbox.Tests.Core;
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scenes;
+using Zonkbox.Shell;
 
 namespace Zonkbox.Tests.Core;
 

@@ -1,4 +1,7 @@
 using Quorrel;
+using Zonkbox.Ads;
+using Zonkbox.Catalog;
+using Zonkbox.Platform;
 
 namespace Zonkbox.Tests.Core;
 

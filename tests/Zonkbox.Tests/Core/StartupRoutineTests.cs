@@ -1,4 +1,11 @@
 using Engine.Storage;
+using Zonkbox.Ads;
+using Zonkbox.Analytics;
+using Zonkbox.Core;
+using Zonkbox.Platform;
+using Zonkbox.Playback;
+using Zonkbox.Scenes;
+using Zonkbox.Shell;
 
 namespace Zonkbox.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine.Audio;
-using Zonkbox.Playback.Library;
+using Zonkbox.Catalog;
+using Zonkbox.Sounds;
 
 namespace Zonkbox.Tests.EndToEnd;
 
@@ -26,8 +27,8 @@ public sealed class EndToEndTests : IDisposable
         }
     }
 
-    private static SoundDefinition Sound(SoundHolderController.PrankType category, int position) =>
-        Zonkbox.Playback.Library.SoundLibrary.Definitions.Single(d => !d.IsRingtone && d.Category == (int)category && d.Position == position);
+    private static SoundDefinition Sound(PrankType category, int position) =>
+        Zonkbox.Sounds.SoundLibrary.Definitions.Single(d => !d.IsRingtone && d.Category == (int)category && d.Position == position);
 
     private static void Succeeded(AppProcess.Result run) => Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
 
@@ -52,9 +53,9 @@ public sealed class EndToEndTests : IDisposable
         int onset = Array.FindIndex(mixed, s => MathF.Abs(s) > 0.01f);
         Assert.True(onset > AudioFormat.SampleRate, $"the capture should be silent until the press, but sound starts at frame {onset}");
         // The sound that plays is the sound chosen: its samples line up with the library's clip.
-        var clips = new SoundLibraryClips(Zonkbox.Playback.Library.SoundLibrary.Definitions);
+        var clips = new SoundLibraryClips(Zonkbox.Sounds.SoundLibrary.Definitions);
         SoundLibraryPreload.LoadInto(clips, Path.Combine(Data, "cache"), null, _ => { });
-        SoundDefinition first = Sound(SoundHolderController.PrankType.AIRHORN, 1);
+        SoundDefinition first = Sound(PrankType.AIRHORN, 1);
         AudioClip clip = clips.Clips.Single(c => c.Name == first.ClipName || c.Name == first.EntryName);
         Assert.True(BestCorrelation(mixed, onset, MonoFrames(clip)) > 0.8, "the captured sound does not match the first Airhorn sound");
     }
@@ -62,7 +63,7 @@ public sealed class EndToEndTests : IDisposable
     [Fact]
     public void AFavouriteMarkedInOneRunIsListedOnTheFavouritesTabOfTheNext()
     {
-        string name = Sound(SoundHolderController.PrankType.AIRHORN, 2).DisplayName;
+        string name = Sound(PrankType.AIRHORN, 2).DisplayName;
         Succeeded(AppProcess.Run(Data, "mark",
         [
             "waitfor \"Airhorn\" 60",
@@ -91,7 +92,7 @@ public sealed class EndToEndTests : IDisposable
     [Fact]
     public void ASoundOpenedThreeTimesHeadsTheHotList()
     {
-        string name = Sound(SoundHolderController.PrankType.FART, 3).DisplayName;
+        string name = Sound(PrankType.FART, 3).DisplayName;
         var script = new List<string> { "waitfor \"Fart\" 60", "click \"Fart\"" };
         for (int i = 0; i < 3; i++)
         {

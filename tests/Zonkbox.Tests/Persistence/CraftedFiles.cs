@@ -1,5 +1,5 @@
-using Zonkbox.Persistence.Nrbf;
-using static Zonkbox.Persistence.Nrbf.RecordLayouts;
+using Zonkbox.Core.Persistence.Nrbf;
+using static Zonkbox.Core.Persistence.Nrbf.RecordLayouts;
 
 namespace Zonkbox.Tests.Persistence;
 

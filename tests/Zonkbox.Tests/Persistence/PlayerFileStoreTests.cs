@@ -1,5 +1,6 @@
-using Zonkbox.Persistence;
-using Zonkbox.Persistence.Nrbf;
+using Zonkbox.Core;
+using Zonkbox.Core.Persistence;
+using Zonkbox.Core.Persistence.Nrbf;
 
 namespace Zonkbox.Tests.Persistence;
 

@@ -1,4 +1,4 @@
-using Zonkbox.Persistence.Nrbf;
+using Zonkbox.Core.Persistence.Nrbf;
 
 namespace Zonkbox.Tests.Persistence;
 

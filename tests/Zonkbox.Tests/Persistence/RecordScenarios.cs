@@ -3,6 +3,10 @@
 // every record by the same sequence of calls: collection versions and capacities reach the file.
 using System.Collections.Generic;
 using System.Text;
+// The fixture makers' twins of the records live in the global namespace.
+#if !FIXTURE_TWINS
+using Zonkbox.Core;
+#endif
 
 namespace Zonkbox.Tests.Persistence
 {

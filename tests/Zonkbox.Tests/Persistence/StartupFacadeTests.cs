@@ -1,4 +1,5 @@
 using Quorrel;
+using Zonkbox.Core.Persistence;
 
 namespace Zonkbox.Tests.Persistence;
 

@@ -1,4 +1,4 @@
-using Zonkbox.Persistence;
+using Zonkbox.Core.Persistence;
 
 namespace Zonkbox.Tests.Persistence;
 

@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
-using Zonkbox.Persistence.Nrbf;
+using Zonkbox.Core;
+using Zonkbox.Core.Persistence.Nrbf;
 
 namespace Zonkbox.Tests.Persistence;
 

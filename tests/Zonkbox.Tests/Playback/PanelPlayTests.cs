@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Automation;
 using Engine.Core;
 using Engine.Tweening;
+using Zonkbox.Catalog;
+using Zonkbox.Playback;
 
 namespace Zonkbox.Tests.Playback;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.UI;
+using Zonkbox.Catalog;
 
 namespace Zonkbox.Tests.Playback;
 

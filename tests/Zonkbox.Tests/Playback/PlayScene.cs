@@ -4,8 +4,16 @@ using Engine.Core;
 using Engine.Resources;
 using Engine.UI;
 using Quorrel;
+using Zonkbox.Ads;
+using Zonkbox.Analytics;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Platform;
+using Zonkbox.Playback;
+using Zonkbox.Scenes;
 using Zonkbox.Tests.Catalog;
 using Zonkbox.Tests.UiHelpers;
+using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Playback;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using Engine.Input;
+using Engine.UI;
+using Zonkbox.Playback;
 
 namespace Zonkbox.Tests.Playback;
 

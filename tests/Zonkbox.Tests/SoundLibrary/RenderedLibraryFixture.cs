@@ -1,4 +1,4 @@
-using Zonkbox.Playback.Library;
+using Zonkbox.Sounds;
 
 namespace Zonkbox.Tests.SoundLibrary;
 
@@ -7,14 +7,14 @@ public sealed class RenderedLibraryFixture
 {
     public RenderedLibraryFixture()
     {
-        Library = Zonkbox.Playback.Library.SoundLibrary.RenderAll();
-        var defs = Zonkbox.Playback.Library.SoundLibrary.Definitions;
+        Library = Zonkbox.Sounds.SoundLibrary.RenderAll();
+        var defs = Zonkbox.Sounds.SoundLibrary.Definitions;
         SecondPcm = new short[defs.Count][];
         NonFinite = new int[defs.Count];
         Parallel.For(0, defs.Count, i =>
         {
-            var (l, r, result) = Zonkbox.Playback.Library.SoundLibrary.RenderFloat(defs[i]);
-            SecondPcm[i] = Zonkbox.Playback.Library.SoundLibrary.ToPcm(l, r);
+            var (l, r, result) = Zonkbox.Sounds.SoundLibrary.RenderFloat(defs[i]);
+            SecondPcm[i] = Zonkbox.Sounds.SoundLibrary.ToPcm(l, r);
             NonFinite[i] = result.BadSamples;
         });
         Features = Library.Sounds.AsParallel().AsOrdered().Select(SoundFeatures.Of).ToArray();
@@ -27,7 +27,7 @@ public sealed class RenderedLibraryFixture
 
     public int IndexOf(string entry)
     {
-        var defs = Zonkbox.Playback.Library.SoundLibrary.Definitions;
+        var defs = Zonkbox.Sounds.SoundLibrary.Definitions;
         for (int i = 0; i < defs.Count; i++) if (defs[i].EntryName == entry) return i;
         throw new ArgumentException(entry);
     }

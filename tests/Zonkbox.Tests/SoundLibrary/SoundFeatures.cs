@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zonkbox.Playback.Library;
+using Zonkbox.Sounds;
 
 namespace Zonkbox.Tests.SoundLibrary;
 

@@ -1,5 +1,5 @@
-using Zonkbox.Playback.Library;
-using Lib = Zonkbox.Playback.Library.SoundLibrary;
+using Zonkbox.Sounds;
+using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Zonkbox.Tests.SoundLibrary;
 

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Zonkbox.Playback.Library;
-using Zonkbox.Playback.Library.Dsp;
-using Lib = Zonkbox.Playback.Library.SoundLibrary;
+using Zonkbox.Sounds;
+using Zonkbox.Sounds.Dsp;
+using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Zonkbox.Tests.SoundLibrary;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Imaging;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.UI.Helpers;
 
 namespace Zonkbox.Tests.UiHelpers;
 

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.UI;
+using Zonkbox.Catalog;
 
 namespace Zonkbox.Tests.UiHelpers;
 

@@ -8,7 +8,7 @@ here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../../.." && pwd)"
 out="${MONO_FIXTURE_BUILD:-$(mktemp -d)}"
 mcs -nologo -target:library -out:"$out/Assembly-CSharp.dll" "$here/../Records/Records.cs"
-mcs -nologo -r:"$out/Assembly-CSharp.dll" -out:"$out/MonoFixtureMaker.exe" \
+mcs -nologo -define:FIXTURE_TWINS -r:"$out/Assembly-CSharp.dll" -out:"$out/MonoFixtureMaker.exe" \
   "$here/MonoFixtureMaker.cs" "$root/tests/Zonkbox.Tests/Persistence/RecordScenarios.cs"
 if [ $# -eq 0 ]; then
   mono "$out/MonoFixtureMaker.exe" write "$root/tests/Zonkbox.Tests/Fixtures/Mono"

@@ -1,4 +1,4 @@
-namespace Zonkbox.Persistence;
+namespace Zonkbox.Core.Persistence;
 
 /// <summary>The file operations saving and loading use, each a step that can fail on its own
 /// (tests put faults between them).</summary>

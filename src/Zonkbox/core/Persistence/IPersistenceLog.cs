@@ -1,4 +1,4 @@
-namespace Zonkbox.Persistence;
+namespace Zonkbox.Core.Persistence;
 
 /// <summary>Where the save and settings code reports. The app wires it to its log at start-up.</summary>
 public interface IPersistenceLog

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zonkbox.Persistence;
+namespace Zonkbox.Core.Persistence;
 
 internal sealed partial class PhysicalFileSystem : IFileSystem
 {

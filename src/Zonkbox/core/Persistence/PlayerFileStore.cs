@@ -1,8 +1,8 @@
 using System.Globalization;
 using Quorrel;
-using Zonkbox.Persistence.Nrbf;
+using Zonkbox.Core.Persistence.Nrbf;
 
-namespace Zonkbox.Persistence;
+namespace Zonkbox.Core.Persistence;
 
 /// <summary>
 /// The player file in one data folder. A save writes a temporary file beside it, flushes it to the

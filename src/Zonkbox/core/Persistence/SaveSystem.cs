@@ -1,6 +1,6 @@
-using Zonkbox.Persistence;
+using Zonkbox.Core.Persistence;
 
-namespace Zonkbox;
+namespace Zonkbox.Core.Persistence;
 
 /// <summary>Loads and saves the one player record. <see cref="Configure"/> is called once at
 /// start-up with the private data folder and the log; the file is that folder plus "/player.quorrel".</summary>

@@ -1,5 +1,5 @@
-using Zonkbox.Persistence;
-using Zonkbox.Persistence.Nrbf;
+using Zonkbox.Core.Persistence;
+using Zonkbox.Core.Persistence.Nrbf;
 
 namespace Quorrel;
 

@@ -3,7 +3,7 @@ using Engine.Imaging;
 using Engine.Text;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>Small pieces the browsing screens are built from, with their look.</summary>
 internal static class Element

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Imaging;
 using SkiaSharp;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>
 /// Vertical gradients painted once into a narrow sprite and stretched when drawn: a stretched picture

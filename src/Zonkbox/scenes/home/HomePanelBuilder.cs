@@ -4,8 +4,11 @@ using Engine.Imaging;
 using Engine.Resources;
 using Engine.Text;
 using Engine.UI;
+using Zonkbox.Catalog;
+using Zonkbox.FakeCall;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>What the home panel's build hands to the scene's controllers.</summary>
 internal sealed class HomePanel

@@ -4,8 +4,11 @@ using Engine.Imaging;
 using Engine.Resources;
 using Engine.Text;
 using Engine.UI;
+using Zonkbox.Ads;
+using Zonkbox.Catalog;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>
 /// The list-tile templates, registered as resources at their paths: the category tile, the sound

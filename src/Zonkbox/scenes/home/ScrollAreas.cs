@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>
 /// The scroll areas of the browsing screens. Each runs from the top edge of the screen down to the

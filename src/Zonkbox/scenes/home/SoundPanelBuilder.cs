@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Imaging;
 using Engine.UI;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>What the sound panel's build hands to the scene's controllers.</summary>
 internal sealed class SoundPanel

@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Imaging;
 using Engine.UI;
+using Zonkbox.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Home;
 
 /// <summary>The built tab bar: its element, the four tab backgrounds and icons, and the four buttons.</summary>
 internal sealed class TabBar

@@ -3,9 +3,10 @@ using Engine.Core;
 using Engine.Imaging;
 using Engine.Text;
 using Engine.UI;
-using static Zonkbox.PlayPanelStyle;
+using static Zonkbox.Scenes.Play.PlayPanelStyle;
+using Zonkbox.Playback;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Play;
 
 /// <summary>The bottom controls: the timer dropdown and the loop switch side by side, the volume slider below.</summary>
 internal static class PlayControlsBuilder

@@ -3,9 +3,10 @@ using Engine.Core;
 using Engine.Imaging;
 using Engine.Text;
 using Engine.UI;
-using static Zonkbox.PlayPanelStyle;
+using static Zonkbox.Scenes.Play.PlayPanelStyle;
+using Zonkbox.Playback;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Play;
 
 /// <summary>The play panel's top row: back button, title, love button with its heart burst.</summary>
 internal static class PlayHeaderBuilder

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Imaging;
 using SkiaSharp;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Play;
 
 /// <summary>Soft pictures of the play panel, drawn once and kept: blurs and gradients are too dear to draw every frame.</summary>
 internal static class PlayPanelSprites

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Play;
 
 /// <summary>The play panel's designer values: colours, sizes (reference pixels of 1080 × 1920) and motion.</summary>
 public static class PlayPanelStyle

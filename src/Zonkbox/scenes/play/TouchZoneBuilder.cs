@@ -2,9 +2,10 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Text;
 using Engine.UI;
-using static Zonkbox.PlayPanelStyle;
+using static Zonkbox.Scenes.Play.PlayPanelStyle;
+using Zonkbox.Playback;
 
-namespace Zonkbox;
+namespace Zonkbox.Scenes.Play;
 
 /// <summary>The big round touch zone with its rings, icon, tutorial hint and countdown.</summary>
 internal static class TouchZoneBuilder

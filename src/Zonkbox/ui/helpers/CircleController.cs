@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>A ripple: the element grows to twice its size over 1 s while fading out, then starts again.</summary>
 public class CircleController : Component

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Tweening;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>
 /// Four dots jump up and down one after the other (0.05 s apart), then rest for 1 s, for ever: the

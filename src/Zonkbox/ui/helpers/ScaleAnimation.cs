@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Routines;
 using Engine.Tweening;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>
 /// An endless pulse between the element's scale and 1.2 while the element is active. Pictures rest

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>
 /// Fits the element to its picture's aspect inside a fixed box, on every fixed step: the picture

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>
 /// Chooses on every fixed step whether the canvas scales by width or by height, so a screen taller

@@ -5,7 +5,7 @@ using Engine.Routines;
 using Engine.UI;
 using EngineLog = Engine.Logging.Log;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>Shows the frames of a sprite sheet in turn on the element's image, <see cref="frameDelay"/> seconds each.</summary>
 public class UISpriteAnimSheet : Component

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Zonkbox;
+namespace Zonkbox.UI.Helpers;
 
 /// <summary>
 /// Keeps the element facing the way the main camera looks, upright on the screen whatever its parents

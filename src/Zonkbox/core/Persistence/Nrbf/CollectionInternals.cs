@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>
 /// The collection state the standard formatter stores for a list (its backing array and change

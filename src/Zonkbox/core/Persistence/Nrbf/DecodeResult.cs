@@ -1,4 +1,4 @@
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>Why a file did or did not yield its record. The names double as the tag a rejected
 /// file is set aside under.</summary>

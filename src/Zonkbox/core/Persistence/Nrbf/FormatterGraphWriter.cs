@@ -1,4 +1,4 @@
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>
 /// Lays out an object graph the way the standard binary formatter does, so our files match its

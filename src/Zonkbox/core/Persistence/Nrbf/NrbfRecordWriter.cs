@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Text;
 
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>One member of a class record: its name and its type as the record's type table states it.</summary>
 internal readonly record struct MemberShape(string Name, BinaryType Type, PrimitiveType Primitive = PrimitiveType.None, string? ClassName = null)

@@ -1,4 +1,4 @@
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>How a member's type is given in a class record's type table.</summary>
 internal enum BinaryType : byte

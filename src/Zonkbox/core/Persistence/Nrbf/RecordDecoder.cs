@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using Quorrel;
 
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>
 /// Reads the player and settings files with the safe MS-NRBF decoder and maps the records to our

@@ -1,7 +1,7 @@
 using Quorrel;
-using static Zonkbox.Persistence.Nrbf.RecordLayouts;
+using static Zonkbox.Core.Persistence.Nrbf.RecordLayouts;
 
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>Writes the player and settings records in MS-NRBF, as the standard binary formatter lays them out.</summary>
 internal static class RecordEncoder

@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>Class names and member tables of the records in the player and settings files.</summary>
 internal static class RecordLayouts

@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using Quorrel;
 
-namespace Zonkbox.Persistence.Nrbf;
+namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>The checks and mapping of one decoded graph. Any broken rule throws
 /// <see cref="InvalidDataException"/>, which makes the whole file undecodable.</summary>

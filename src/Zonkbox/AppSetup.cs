@@ -1,0 +1,58 @@
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Resources;
+using Engine.Scenes;
+using Quorrel;
+using Zonkbox.Core;
+using Zonkbox.Core.Persistence;
+using Zonkbox.Scenes;
+
+namespace Zonkbox;
+
+/// <summary>
+/// Everything a run needs before its first scene: the save and settings code pointed at the data
+/// folder and the log, the shipped assets, the catalog's registrations, and the two scenes.
+/// Called once per engine run, after the engine has started and before the splash scene loads.
+/// </summary>
+public static class AppSetup
+{
+    private static readonly List<PreloadJob> s_mainScenePreload = new();
+
+    /// <summary>Background work "MainScene" waits for while the splash shows (the catalog adds its own).</summary>
+    public static IList<PreloadJob> MainScenePreload => s_mainScenePreload;
+
+    public static void Configure(AppConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        s_mainScenePreload.Clear();
+        WirePersistence();
+        RegisterAssets();
+        // The catalog's records, and the sound library that "MainScene" waits for behind the splash.
+        CatalogSetup.RegisterAssets();
+        s_mainScenePreload.Add(CatalogSetup.LibraryPreloadJob);
+        RegisterScenes(config);
+    }
+
+    private static void WirePersistence()
+    {
+        var log = new DelegatePersistenceLog(Log.Info, Log.Warning, Log.Error);
+        SaveSystem.Configure(App.DataPath, log);
+        GameUtils.ConfigureSettings(App.DataPath, log, () => Assets.Load<MirvGameConfigSO>(MirvGameConfigSO.RESOURCE_PATH));
+    }
+
+    private static void RegisterAssets()
+    {
+        Assets.Register(MirvGameConfigSO.RESOURCE_PATH, new MirvGameConfigSO
+        {
+            notificationTitle = "Zonkbox misses you!",
+            notificationDesc = "Your prank sounds are waiting. Come back for a laugh!",
+            isInternetConnectionRequired = false,
+        });
+    }
+
+    private static void RegisterScenes(AppConfig config)
+    {
+        SceneLoader.Register(SceneNames.SPLASH, () => SplashScene.Build(config));
+        SceneLoader.Register(SceneNames.MAIN, MainScene.Build, s_mainScenePreload.ToArray());
+    }
+}

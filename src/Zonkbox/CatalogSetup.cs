@@ -1,0 +1,53 @@
+using Engine.Platform;
+using Zonkbox.Catalog;
+using Zonkbox.Core;
+using Zonkbox.Playback;
+using Zonkbox.Sounds;
+
+namespace Zonkbox;
+
+/// <summary>
+/// What the app's start-up wires in: the catalog records, the audio table of the sound library, and
+/// the preload job that fills that table behind the splash screen.
+/// </summary>
+public static class CatalogSetup
+{
+    private static readonly Lazy<SoundLibraryClips> s_clips = new(() => new SoundLibraryClips(SoundLibrary.Definitions));
+
+    /// <summary>The library's clips, one per sound and ringtone, shared by the whole run.</summary>
+    public static SoundLibraryClips Clips => s_clips.Value;
+
+    /// <summary>Registers the category and sound records with the running engine (once per engine).</summary>
+    public static void RegisterAssets() => CatalogAssets.Register(SoundLibrary.Definitions);
+
+    /// <summary>
+    /// Adds one effect entry per library sound and ringtone to the audio table, with clips that fill
+    /// later. Call it as a scene value before the manager is created, or at any time after.
+    /// </summary>
+    public static void ConfigureAudioManager(AudioManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var clips = Clips;
+        if (clips.Clips.Count > 0 && manager.sounds.Any(s => ReferenceEquals(s.clip, clips.Clips[0]))) return;
+        manager.AddSounds(clips.CreateEntries());
+    }
+
+    /// <summary>
+    /// Preload job of "MainScene": loads the library from the cache (or renders it) off the main
+    /// thread and fills the clips, while the catalog icons are drawn beside it. The scene's load
+    /// reaches 0.9 only after this returns, so every clip is ready before the first touch.
+    /// </summary>
+    public static Task LibraryPreloadJob(IProgress<float> progress, CancellationToken cancel) =>
+        CreatePreloadJob(Clips, SoundLibrary.RecipeVersion)(progress, cancel);
+
+    /// <summary>The preload job for a set of clips and a recipe version.</summary>
+    internal static Engine.Scenes.PreloadJob CreatePreloadJob(SoundLibraryClips clips, int recipeVersion) =>
+        async (progress, cancel) =>
+        {
+            string cacheFolder = App.CachePath;
+            var icons = Task.Run(() => CatalogIcons.Warm(clips.Definitions, cancel), cancel);
+            await Task.Run(() => SoundLibraryPreload.LoadInto(clips, cacheFolder, progress, LogUtils.Log, cancel, recipeVersion), cancel)
+                .ConfigureAwait(false);
+            await icons.ConfigureAwait(false);
+        };
+}

@@ -1,0 +1,111 @@
+using System.Buffers;
+
+namespace Zonkbox.Sounds.Dsp;
+
+/// <summary>
+/// Offline look-ahead limiter: the gain needed per sample is min-filtered over the look-ahead window,
+/// released exponentially and then box-smoothed over the same window, so the gain is smooth and never
+/// lets a sample above the ceiling. Loops are treated circularly so the gain is continuous at the seam.
+/// </summary>
+public static class Limiter
+{
+    /// <summary>Limits in place; returns the largest gain reduction in dB (0 when nothing was touched).</summary>
+    public static double Apply(Span<float> left, Span<float> right, float ceiling, bool loop,
+        double lookaheadMs = 2.5, double releaseMs = 80)
+    {
+        int n = left.Length;
+        if (n == 0) return 0;
+        // Scratch comes from the render pool: the whole library renders in parallel and this runs
+        // several times per sound, so fresh arrays here would keep the GC busy.
+        var pool = RenderScratch.Floats;
+        var need = pool.Rent(n);
+        var held = pool.Rent(n);
+        var rel = pool.Rent(n);
+        var queue = RenderScratch.Ints.Rent(n + 2 * (int)(lookaheadMs * SoundCanvas.SampleRate / 1000) + 4);
+        try
+        {
+            return Run(left, right, ceiling, loop, lookaheadMs, releaseMs, need.AsSpan(0, n), held.AsSpan(0, n), rel.AsSpan(0, n), queue);
+        }
+        finally
+        {
+            pool.Return(need); pool.Return(held); pool.Return(rel);
+            RenderScratch.Ints.Return(queue);
+        }
+    }
+
+    private static double Run(Span<float> left, Span<float> right, float ceiling, bool loop, double lookaheadMs, double releaseMs,
+        Span<float> need, Span<float> held, Span<float> rel, int[] queue)
+    {
+        int n = left.Length;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            float a = Math.Abs(left[i]);
+            if (!right.IsEmpty) a = Math.Max(a, Math.Abs(right[i]));
+            float g = a > ceiling ? ceiling / a : 1f;
+            need[i] = g;
+            if (g < 1f) any = true;
+        }
+        if (!any) return 0;
+
+        int half = Math.Max(1, (int)(lookaheadMs * SoundCanvas.SampleRate / 1000));
+        if (loop) half = Math.Min(half, n / 4);
+        SlidingMin(need, held, queue, half, loop);
+
+        // Release: the gain may rise only slowly, but never above what the window allows.
+        double c = 1 - Math.Exp(-1.0 / (releaseMs * SoundCanvas.SampleRate / 1000));
+        double r = 1;
+        int passes = loop ? 2 : 1;
+        for (int p = 0; p < passes; p++)
+            for (int i = 0; i < n; i++)
+            {
+                r += (1 - r) * c;
+                if (held[i] < r) r = held[i];
+                rel[i] = (float)r;
+            }
+
+        // Box smoothing over the same window keeps every sample at or under its own limit.
+        double minGain = 1;
+        int w = 2 * half + 1;
+        double sum = 0;
+        for (int k = -half; k <= half; k++) sum += rel[Index(k, n, loop)];
+        for (int i = 0; i < n; i++)
+        {
+            double g = Math.Min(sum / w, need[i]);
+            if (g < minGain) minGain = g;
+            left[i] *= (float)g;
+            if (!right.IsEmpty) right[i] *= (float)g;
+            sum += rel[Index(i + half + 1, n, loop)] - rel[Index(i - half, n, loop)];
+        }
+        return -20 * Math.Log10(minGain);
+    }
+
+    private static int Index(int i, int n, bool loop)
+    {
+        if (loop) { i %= n; return i < 0 ? i + n : i; }
+        return Math.Clamp(i, 0, n - 1);
+    }
+
+    /// <summary>Minimum over [i-half, i+half] with a monotonic queue: linear time.</summary>
+    private static void SlidingMin(ReadOnlySpan<float> x, Span<float> result, int[] queue, int half, bool loop)
+    {
+        int n = x.Length;
+        int head = 0, tail = 0;
+        for (int j = -half; j < n + half; j++)
+        {
+            float v = ValueAt(x, j, loop);
+            while (tail > head && ValueAt(x, queue[tail - 1], loop) >= v) tail--;
+            queue[tail++] = j;
+            while (queue[head] < j - 2 * half) head++;
+            int centre = j - half;
+            if (centre >= 0) result[centre] = ValueAt(x, queue[head], loop);
+        }
+    }
+
+    private static float ValueAt(ReadOnlySpan<float> x, int i, bool loop)
+    {
+        int n = x.Length;
+        if (loop) { i %= n; if (i < 0) i += n; return x[i]; }
+        return (uint)i < (uint)n ? x[i] : 1f;
+    }
+}

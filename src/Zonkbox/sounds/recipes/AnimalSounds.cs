@@ -1,0 +1,124 @@
+using Zonkbox.Sounds.Dsp;
+
+namespace Zonkbox.Sounds.Recipes;
+
+/// <summary>Animal calls from the voice model; the catalog names them by position ("Animal 1", …).</summary>
+internal static class AnimalSounds
+{
+    private static void Call(SoundCanvas c, double at, VoicePlan v, int salt, float gain = 1, Func<double, double>? gate = null)
+    {
+        var rng = c.Fork(salt);
+        var buf = VoiceSynth.Render(v, ref rng);
+        if (gate is not null) for (int i = 0; i < buf.Length; i++) buf[i] *= (float)gate(i * SoundCanvas.Dt);
+        c.MixCentre(buf, SoundCanvas.Samples(at), gain);
+    }
+
+    private static readonly Vowel DuckBill = new(1350, 2300, 3300, 4200, 140, 220, 300, 400, 1, 0.5, 0.2, 0.1);
+
+    public static void Fill(SoundBook b)
+    {
+        b.Add("dog", 1.5, c =>
+        {
+            double[] at = [0.02, 0.24, 0.8, 1.0];
+            for (int k = 0; k < at.Length; k++)
+                Call(c, at[k], new VoicePlan
+                {
+                    Duration = 0.15, Tract = 0.85, F0 = new Curve(0, 420, 0.03, 580 - 30 * k, 0.15, 330), Roughness = 0.45, Jitter = 0.05,
+                    Amp = new Curve(0, 0, 0.01, 1, 0.08, 0.8, 0.15, 0), Breath = new Curve(0, 0.8, 0.03, 0.35, 0.15, 0.5),
+                    Vowels = new VowelPath((0, Vowel.A), (0.1, Vowel.O), (0.15, Vowel.U)), OpenQuotient = 0.4,
+                }, k, k % 2 == 0 ? 1f : 0.85f);
+        });
+        b.Add("cat", 1.2, c => Call(c, 0.02, new VoicePlan
+        {
+            Duration = 1.05, Tract = 1.35, F0 = new Curve(0, 520, 0.3, 760, 0.6, 660, 1.05, 430), Jitter = 0.012, VibratoHz = 6, VibratoCents = 20,
+            Amp = new Curve(0, 0, 0.06, 0.7, 0.3, 1, 0.8, 0.7, 1.05, 0), Breath = Curve.Const(0.15),
+            Vowels = new VowelPath((0, Vowel.M), (0.1, Vowel.E), (0.35, Vowel.A), (0.75, Vowel.O), (1.0, Vowel.U)),
+        }, 0));
+        b.Add("cow", 2.2, c => Call(c, 0.02, new VoicePlan
+        {
+            Duration = 2.0, Tract = 0.58, F0 = new Curve(0, 105, 0.4, 140, 1.2, 125, 2.0, 92), Jitter = 0.02, Roughness = 0.3,
+            Amp = new Curve(0, 0, 0.15, 0.7, 0.5, 1, 1.6, 0.9, 2.0, 0), Breath = Curve.Const(0.15),
+            Vowels = new VowelPath((0, Vowel.M), (0.35, Vowel.M), (0.6, Vowel.U), (1.2, Vowel.A), (1.8, Vowel.O)),
+        }, 0), lufs: -16);
+        b.Add("duck", 1.3, c =>
+        {
+            for (int k = 0; k < 4; k++)
+                Call(c, 0.02 + k * 0.27, new VoicePlan
+                {
+                    Duration = 0.14, Tract = 1.0, F0 = new Curve(0, 270 - 18 * k, 0.14, 190 - 15 * k), OpenQuotient = 0.3, Jitter = 0.03, Roughness = 0.2,
+                    Amp = new Curve(0, 0, 0.01, 1, 0.1, 0.8, 0.14, 0), Breath = Curve.Const(0.12), Vowels = VowelPath.Of(DuckBill),
+                }, k, 1 - 0.1f * k);
+        });
+        b.Add("rooster", 2.2, c =>
+        {
+            (double At, double Dur, double F, Vowel V)[] syl = [(0.02, 0.16, 560, Vowel.O), (0.2, 0.12, 640, Vowel.A), (0.34, 0.16, 700, Vowel.U), (0.52, 1.1, 820, Vowel.O)];
+            for (int k = 0; k < syl.Length; k++)
+            {
+                var s = syl[k];
+                bool last = k == syl.Length - 1;
+                Call(c, s.At, new VoicePlan
+                {
+                    Duration = s.Dur, Tract = 0.95, F0 = last ? new Curve(0, s.F * 0.9, 0.15, s.F, 0.7, s.F * 0.97, s.Dur, s.F * 0.7) : new Curve(0, s.F * 0.95, s.Dur, s.F),
+                    Roughness = 0.35, Jitter = 0.02, VibratoHz = 9, VibratoCents = last ? 40 : 0,
+                    Amp = new Curve(0, 0, 0.02, 1, s.Dur * 0.8, 0.8, s.Dur, 0), Breath = Curve.Const(0.2),
+                    Vowels = last ? new VowelPath((0, Vowel.U), (0.2, Vowel.O), (s.Dur, Vowel.U)) : VowelPath.Of(s.V),
+                }, k);
+            }
+        });
+        b.Add("sheep", 1.3, c => Call(c, 0.02, new VoicePlan
+        {
+            Duration = 1.15, Tract = 0.92, F0 = new Curve(0, 220, 0.2, 250, 1.15, 205), VibratoHz = 8, VibratoCents = 90, Roughness = 0.25, Jitter = 0.02,
+            Amp = new Curve(0, 0, 0.05, 1, 0.9, 0.8, 1.15, 0), Breath = Curve.Const(0.2), Vowels = new VowelPath((0, Vowel.M), (0.08, Vowel.Ae), (0.6, Vowel.A)),
+        }, 0, 1, t => 0.6 + 0.4 * Math.Sin(2 * Math.PI * 8 * t)));
+        b.Add("pig", 1.6, c =>
+        {
+            double[] at = [0.02, 0.3, 0.5, 1.0];
+            for (int k = 0; k < at.Length; k++)
+                Call(c, at[k], new VoicePlan
+                {
+                    Duration = 0.16, Tract = 0.78, F0 = new Curve(0, 150, 0.05, 190, 0.16, 140), Roughness = 0.75, Jitter = 0.12, Shimmer = 0.3,
+                    Amp = new Curve(0, 0, 0.02, 1, 0.1, 0.7, 0.16, 0), Breath = Curve.Const(0.5), OpenQuotient = 0.35,
+                    Vowels = new VowelPath((0, Vowel.M), (0.05, Vowel.Mix(Vowel.O, Vowel.M, 0.4)), (0.16, Vowel.U)),
+                }, k, k == 3 ? 1.2f : 1f);
+        }, lufs: -16.5);
+        b.Add("puppy", 1.2, c =>
+        {
+            double[] at = [0.02, 0.17, 0.5, 0.63, 0.78];
+            for (int k = 0; k < at.Length; k++)
+                Call(c, at[k], new VoicePlan
+                {
+                    Duration = 0.085, Tract = 1.35, F0 = new Curve(0, 850, 0.02, 1050 - 20 * k, 0.085, 780), Roughness = 0.2, Jitter = 0.03,
+                    Amp = new Curve(0, 0, 0.006, 1, 0.05, 0.8, 0.085, 0), Breath = new Curve(0, 0.6, 0.02, 0.25),
+                    Vowels = new VowelPath((0, Vowel.A), (0.085, Vowel.O)),
+                }, k);
+        });
+        b.Add("frog", 1.5, c =>
+        {
+            for (int r = 0; r < 2; r++)
+                for (int part = 0; part < 2; part++)
+                {
+                    double d = part == 0 ? 0.12 : 0.16;
+                    Call(c, 0.02 + r * 0.7 + part * 0.17, new VoicePlan
+                    {
+                        Duration = d, Tract = 0.8, F0 = new Curve(0, 240, d, part == 0 ? 260 : 210), OpenQuotient = 0.3, Roughness = 0.3,
+                        Amp = new Curve(0, 0, 0.01, 1, d * 0.8, 0.9, d, 0), Breath = Curve.Const(0.1),
+                        Vowels = VowelPath.Of(part == 0 ? Vowel.I : Vowel.E),
+                    }, r * 2 + part, 1, t => Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * 45 * t), 3));
+                }
+        });
+        b.Add("owl", 2.8, c =>
+        {
+            (double At, double Dur, double F)[] hoots = [(0.02, 0.32, 370), (0.7, 0.16, 390), (0.9, 0.16, 390), (1.2, 0.6, 360)];
+            for (int k = 0; k < hoots.Length; k++)
+            {
+                var h = hoots[k];
+                Call(c, h.At, new VoicePlan
+                {
+                    Duration = h.Dur, Tract = 0.7, F0 = new Curve(0, h.F * 0.95, h.Dur * 0.3, h.F, h.Dur, h.F * 0.92), OpenQuotient = 0.9, Jitter = 0.003,
+                    Amp = new Curve(0, 0, h.Dur * 0.3, 1, h.Dur * 0.7, 0.8, h.Dur, 0), Breath = Curve.Const(0.3), Vowels = VowelPath.Of(Vowel.U),
+                }, k);
+            }
+            Reverb.Apply(c.L, 0.4, 1.5, 0.82);
+        });
+    }
+}

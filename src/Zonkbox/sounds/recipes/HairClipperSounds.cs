@@ -1,0 +1,110 @@
+using Zonkbox.Sounds.Dsp;
+
+namespace Zonkbox.Sounds.Recipes;
+
+/// <summary>Electric clippers: a mains-locked buzz with blade chatter, all looping seamlessly.</summary>
+internal static class HairClipperSounds
+{
+    private sealed record Clipper
+    {
+        public double Buzz { get; init; } = 100;
+        public double Hum { get; init; } = 50;
+        public double HumLevel { get; init; } = 0.3;
+        public double Drive { get; init; } = 2.5;
+        public double SawMix { get; init; } = 0.6;
+        public (double F, double Q, double Db)[] Body { get; init; } = [(750, 2, 8), (2400, 3, 6)];
+        public double Chatter { get; init; } = 0.35;
+        public double ChatterLo { get; init; } = 2000;
+        public double ChatterHi { get; init; } = 6000;
+        public double ChatterSharp { get; init; } = 6;
+        public double Whine { get; init; }
+        public double WhineLevel { get; init; }
+        public double Rattle { get; init; }
+        public double RattleLevel { get; init; }
+        /// <summary>Seconds per cutting stroke (0: idle), when the blades bog down in hair.</summary>
+        public double Stroke { get; init; }
+        public double LoadDepth { get; init; } = 1;
+        public double LowPass { get; init; } = 9000;
+    }
+
+    private static SoundRecipe Loop(Clipper p) => c =>
+    {
+        int n = c.Frames;
+        double strokeHz = p.Stroke > 0 ? LoopRender.Snap(1 / p.Stroke, n) : 0;
+        double Load(double t) => strokeHz > 0 ? Math.Pow(Math.Max(0, Math.Sin(Math.PI * strokeHz * t)), 4) : 0;
+        double buzzScale = LoopRender.Tune(n, t => p.Buzz * (1 - 0.035 * p.LoadDepth * Load(t)));
+        double hum = LoopRender.Snap(p.Hum, n), whine = p.Whine > 0 ? LoopRender.Snap(p.Whine, n) : 0;
+        double rattle = p.Rattle > 0 ? LoopRender.Snap(p.Rattle, n) : 0;
+        var buzz = new Osc(0); var humOsc = new Osc(0.25); var whineOsc = new Osc(0); var rattleOsc = new Osc(0);
+        var body = p.Body.Select(b => Biquad.Peak(b.F, b.Q, b.Db)).ToArray();
+        var hp = Biquad.HighPass(35, 0.7);
+        var lp = Biquad.LowPass(p.LowPass, 0.7);
+        var chLo = Biquad.HighPass(p.ChatterLo, 0.7);
+        var chHi = Biquad.LowPass(p.ChatterHi, 0.7);
+        var crunch = Biquad.BandPass(3500, 0.8);
+        var noise = new Noise(c.Fork(1));
+        LoopRender.TwoPass(n, (i, write) =>
+        {
+            if (i == 0) noise = new Noise(c.Fork(1));
+            double t = i * SoundCanvas.Dt;
+            double load = Load(t);
+            double ph = buzz.Phase;
+            double b = p.SawMix * buzz.Saw(p.Buzz * (1 - 0.035 * p.LoadDepth * load) * buzzScale) + (1 - p.SawMix) * Math.Sin(2 * Math.PI * ph);
+            float x = Shape.Sat((float)(b * p.Drive));
+            x += (float)(p.HumLevel * humOsc.Sine(hum));
+            // Blades chatter in time with the buzz: noise gated by a sharpened cosine of its phase.
+            double gate = Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * ph), p.ChatterSharp);
+            float w = noise.White();
+            float chatter = chHi.Process(chLo.Process(w)) * (float)(p.Chatter * gate * 3);
+            float cut = crunch.Process(w) * (float)(load * 0.8 * p.LoadDepth * (0.3 + gate));
+            float y = x;
+            foreach (ref var f in body.AsSpan()) y = f.Process(y);
+            if (whine > 0) y += (float)(p.WhineLevel * whineOsc.Sine(whine * (1 - 0.02 * load)));
+            if (rattle > 0)
+            {
+                double r = rattleOsc.Ramp(rattle);
+                y += (float)(p.RattleLevel * Math.Exp(-r * 12) * chHi.Process(w) * 4);
+            }
+            y = lp.Process(hp.Process(y * 0.5f + chatter + cut));
+            if (write) c.L[i] = y * (float)(1 - 0.2 * p.LoadDepth * load);
+        });
+    };
+
+    public static void Fill(SoundBook b)
+    {
+        b.Add("Barber Clipper", 3.0, Loop(new Clipper()), loop: true);
+        b.Add("Buzz Cut", 3.0, Loop(new Clipper
+        {
+            Buzz = 120, Hum = 60, HumLevel = 0.15, Drive = 3.5, Body = [(1100, 2.5, 9), (3200, 3, 7)], Chatter = 0.55, ChatterSharp = 10,
+        }), loop: true);
+        b.Add("Beard Trimmer", 3.0, Loop(new Clipper
+        {
+            Buzz = 180, Hum = 90, HumLevel = 0.05, Drive = 1.5, SawMix = 0.3, Body = [(1600, 3, 10)], Chatter = 0.25, ChatterSharp = 3,
+            ChatterLo = 3500, ChatterHi = 9000, Whine = 3100, WhineLevel = 0.06, LowPass = 12000,
+        }), loop: true, emoji: "🧔");
+        b.Add("Heavy Duty Clipper", 3.0, Loop(new Clipper
+        {
+            Buzz = 100, Hum = 50, HumLevel = 0.55, Drive = 5, SawMix = 0.9, Body = [(420, 1.5, 9), (1800, 2, 5)], Chatter = 0.3,
+            Rattle = 25, RattleLevel = 0.25, LowPass = 6000,
+        }), loop: true);
+        b.Add("Clipper Cutting Hair", 3.0, Loop(new Clipper
+        {
+            Buzz = 100, Hum = 50, HumLevel = 0.25, Drive = 3, Body = [(650, 2, 8), (2000, 3, 6)], Chatter = 0.45, Stroke = 0.75, LoadDepth = 2.2,
+        }), loop: true);
+        b.Add("Pet Clipper", 3.0, Loop(new Clipper
+        {
+            Buzz = 100, Hum = 50, HumLevel = 0.7, Drive = 2, SawMix = 0.4, Body = [(300, 1.2, 10), (1200, 2, 4)], Chatter = 0.15,
+            ChatterLo = 1500, ChatterHi = 3500, LowPass = 2600,
+        }), loop: true, emoji: "🐕");
+        b.Add("Nose Trimmer", 3.0, Loop(new Clipper
+        {
+            Buzz = 260, Hum = 130, HumLevel = 0, Drive = 1.2, SawMix = 0.5, Body = [(2600, 4, 12)], Chatter = 0.4, ChatterSharp = 2,
+            ChatterLo = 4500, ChatterHi = 11000, Whine = 5200, WhineLevel = 0.1, LowPass = 14000,
+        }), loop: true, emoji: "👃");
+        b.Add("Vintage Clipper", 3.0, Loop(new Clipper
+        {
+            Buzz = 100, Hum = 50, HumLevel = 0.35, Drive = 7, SawMix = 1, Body = [(600, 3, 10), (1500, 4, 8), (3800, 4, 6)],
+            Chatter = 0.25, Rattle = 50, RattleLevel = 0.5, ChatterSharp = 4,
+        }), loop: true);
+    }
+}
