@@ -10,6 +10,7 @@ trap 'rm -f "$log"' EXIT
 status=0
 dotnet test Zonkbox.slnx -c Release --no-build -nologo -v q 2>&1 | tee "$log" || status=$?
 # One closing line for the whole run, summed over the test assemblies.
-awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i+1); if ($i == "Failed:") f += $(i+1) } }
-     END { printf "tests: %d passed, %d failed\n", p, f }' "$log" | tr -d ','  | sed 's/passed /passed, /'
+awk '/^(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { v = $(i+1); gsub(",", "", v)
+       if ($i == "Passed:") p += v; if ($i == "Failed:") f += v; if ($i == "Skipped:") s += v } }
+     END { printf "tests: %d passed, %d failed", p, f; if (s > 0) printf ", %d skipped", s; printf "\n" }' "$log"
 exit $status

@@ -1,6 +1,5 @@
 namespace Zonkbox.Tests;
 
-[Collection("Engine")]
 public class SmokeTests
 {
     [Fact]

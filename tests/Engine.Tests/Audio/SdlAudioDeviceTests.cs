@@ -16,7 +16,7 @@ public sealed class SdlAudioCollection
 [Collection(SdlAudioCollection.Name)]
 public class SdlAudioDeviceTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void DiskDriverRecordsWhatWasPlayedAtItsLevel()
     {
         string file = Path.Combine(Path.GetTempPath(), $"zonkbox-sdl-disk-{Guid.NewGuid():N}.f32");
@@ -24,19 +24,11 @@ public class SdlAudioDeviceTests(ITestOutputHelper output)
         {
             var mixer = new AudioMixer();
             var device = SdlAudioDevice.TryOpen(mixer, new SdlAudioOptions { Driver = "disk", DiskOutputFile = file }, out string error);
-            if (device is null)
-            {
-                output.WriteLine("SKIPPED: SDL audio could not start here: " + error);
-                return;
-            }
+            Skip.If(device is null, "SDL audio could not start here: " + error);
             using (device)
             {
-                if (device.Driver != "disk")
-                {
-                    // SDL audio was already up in this process under another driver.
-                    output.WriteLine($"SKIPPED: SDL audio runs the '{device.Driver}' driver, not 'disk'.");
-                    return;
-                }
+                // SDL audio may already be up in this process under another driver.
+                Skip.If(device!.Driver != "disk", $"SDL audio runs the '{device.Driver}' driver, not 'disk'.");
                 output.WriteLine(device.Description);
                 var player = new AudioPlayer(mixer, SineClip(440, Rate / 4, amplitude: 0.8f)) { Volume = 0.5f };
                 player.Play();

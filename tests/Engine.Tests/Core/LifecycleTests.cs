@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.Timing;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -12,7 +13,7 @@ public class LifecycleTests
     [Fact]
     public void SceneLoadCreatesAndEnablesEverythingBeforeAnyStart()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         var journal = new List<string>();
         SceneLoader.Register("A", () =>
         {
@@ -41,7 +42,7 @@ public class LifecycleTests
     [Fact]
     public void ActivationInsideAHandlerAndDestroyDuringIteration()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var journal = new List<string>();
         var panel = new GameObject("panel");
@@ -74,7 +75,7 @@ public class LifecycleTests
     [Fact]
     public void SceneChangeTearsDownTheOldSceneKeepsSurvivorsAndStartsNewObjectsAfterAllAreCreated()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         var journal = new List<string>();
         SceneLoader.Register("Splash", () =>
         {
@@ -105,7 +106,7 @@ public class LifecycleTests
     public void AppEventsReachActiveComponentsAndQuittingIsSentOnce()
     {
         var journal = new List<string>();
-        using (var t = new TestHost())
+        using (var t = new HeadlessHarness())
         {
             t.Host.Start();
             new GameObject("on").AddComponent<Recorder>(r => r.Journal = journal);
@@ -129,7 +130,7 @@ public class LifecycleTests
     [Fact]
     public void ExceptionsInCallbacksAreLoggedWithObjectAndMethodAndTheLoopGoesOn()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var journal = new List<string>();
         var bad = new GameObject("bad");
@@ -155,7 +156,7 @@ public class LifecycleTests
     [Fact]
     public void DisabledComponentGetsNoUpdatesButKeepsItsRoutinesWhileDeactivationStopsThem()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var go = new GameObject("x");
         var r = go.AddComponent<Recorder>();
@@ -189,7 +190,7 @@ public class LifecycleTests
     [Fact]
     public void LookupsFindComponentsByTypeOrInterfaceHonouringInactiveObjects()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var root = new GameObject("root");
         var mid = new GameObject("mid", root);
@@ -213,7 +214,7 @@ public class LifecycleTests
     [Fact]
     public void ReparentingUnderAnInactiveParentDisablesAndRefusesCycles()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var hidden = new GameObject("hidden");
         hidden.SetActive(false);

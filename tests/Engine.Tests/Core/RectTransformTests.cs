@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -16,7 +17,7 @@ public class RectTransformTests
     public void RectWithinTheParent(float aMinX, float aMinY, float aMaxX, float aMaxY, float px, float py,
         float posX, float posY, float sdX, float sdY, float x, float y, float w, float h)
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         RectTransform r = new GameObject("r").transform;
         r.anchorMin = new(aMinX, aMinY);
@@ -30,7 +31,7 @@ public class RectTransformTests
     [Fact]
     public void ScaleAndRotationApplyAboutThePivotThroughTheChain()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var canvas = new GameObject("canvas").transform;
         var panel = new GameObject("panel", canvas.gameObject).transform;
@@ -57,7 +58,7 @@ public class RectTransformTests
     [Fact]
     public void OnlyRealChangesRequestARedraw()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         RectTransform r = new GameObject("r").transform;
         r.localScale = new Vector3(2, 2, 1);
@@ -81,7 +82,7 @@ public class RectTransformTests
     [Fact]
     public void OffsetsMoveEdgesWithoutMovingTheOthers()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         RectTransform r = new GameObject("r").transform;
         r.StretchToParent();

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Resources;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -9,7 +10,7 @@ public class TemplateTests
     [Fact]
     public void CopiesAreNumberedPerTemplateAndParentAndCreatedWhenTheyLand()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var journal = new List<string>();
         var sound = new Template("Sound", root =>

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Platform;
 
@@ -59,7 +60,7 @@ public class PlatformTests
     public void OpenUrlPassesOnlyWebAndStoreLinksAsOneArgument()
     {
         var opened = new List<string>();
-        using var t = new TestHost(configure: o => o.UrlOpener = opened.Add);
+        using var t = new HeadlessHarness(configure: o => o.UrlOpener = opened.Add);
         Assert.True(App.OpenURL("market://details?id=com.zonkbox.prank"));
         Assert.True(App.OpenURL("https://example.org/a b;rm -rf ~"));
         Assert.False(App.OpenURL("file:///etc/passwd"));
@@ -72,7 +73,7 @@ public class PlatformTests
     public void AppFacadeDefaultsQualityTitleCaseAndReachability()
     {
         bool online = false;
-        using var t = new TestHost(configure: o => o.NetworkProbe = () => online);
+        using var t = new HeadlessHarness(configure: o => o.NetworkProbe = () => online);
         t.Host.Start();
         Assert.Equal("com.zonkbox.prank", App.PackageId);
         Assert.Equal(1, App.VersionCode);
@@ -95,7 +96,7 @@ public class PlatformTests
     [Fact]
     public void HeldKeysCountAsOnePressAndFocusLossReleasesThem()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         t.Host.Inject(new KeyEvent(true, KeyCode.Space));
         t.Host.Step();
@@ -121,7 +122,7 @@ public class PlatformTests
     [Fact]
     public void InputReachesSinksInOrderAtTheStartOfTheFrame()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var sink = new Sink();
         t.Host.Runtime.AddInputSink(sink);

@@ -1,4 +1,5 @@
 using Engine.Resources;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Resources;
 
@@ -10,7 +11,7 @@ public class ResourceTests
     [Fact]
     public void LoadsShareOneInstanceAndFoldersKeepRegistrationOrder()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         int built = 0;
         Assets.Register("ScriptableObject/SoundFart/Zeta", new SoundRecord("zeta"));
         Assets.Register("ScriptableObject/SoundFart/Alpha", () =>
@@ -31,7 +32,7 @@ public class ResourceTests
     [Fact]
     public void MissingOrMistypedPathsLogOnceAndGiveNothing()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         Assets.Register("UIs/UICanvas", "not a record");
         Assert.Null(Assets.Load<SoundRecord>("UIs/Missing"));
         Assert.Null(Assets.Load<SoundRecord>("UIs/Missing"));

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Routines;
 using Engine.Timing;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Routines;
 
@@ -26,7 +27,7 @@ public class RoutineTests
     [MemberData(nameof(Waits))]
     public void EachWaitResumesOnTheExpectedFrame(string kind, int expectedFrame)
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var host = new GameObject("h").AddComponent<Host>();
         int resumedAt = -1;
@@ -53,7 +54,7 @@ public class RoutineTests
     [Fact]
     public void FrameTimeWaitsFollowTheTimeScaleButRealtimeWaitsDoNot()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var host = new GameObject("h").AddComponent<Host>();
         Time.timeScale = 0;
@@ -71,7 +72,7 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameRunsAfterLateUpdateAndDrawingOncePerFrame()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var order = new List<string>();
         var rec = new GameObject("r").AddComponent<Engine.Tests.Core.Recorder>(r => r.Journal = order);
@@ -94,7 +95,7 @@ public class RoutineTests
     [Fact]
     public void NestedRoutinesAndWaitingOnAnotherRoutine()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var host = new GameObject("h").AddComponent<Host>();
         var log = new List<string>();
@@ -123,7 +124,7 @@ public class RoutineTests
     [Fact]
     public void RoutinesStopOnStopDeactivationAndDestructionAndThrowingOnesAreLogged()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var a = new GameObject("a").AddComponent<Host>();
         var b = new GameObject("b").AddComponent<Host>();

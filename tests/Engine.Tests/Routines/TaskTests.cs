@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Routines;
 using Engine.Timing;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Routines;
 
@@ -10,7 +11,7 @@ public class TaskTests
     [Fact]
     public void DelaysFollowTheEngineClockAndHonourCancellation()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         Task frame = EngineTasks.Delay(0.5f);
         Task real = EngineTasks.DelayRealtime(0.25f);
@@ -46,7 +47,7 @@ public class TaskTests
     [Fact]
     public void AwaitsInComponentCodeComeBackToTheMainThreadInTheFrameLoop()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var a = new GameObject("a").AddComponent<Awaiter>();
         Task flow = null!;
@@ -58,7 +59,7 @@ public class TaskTests
     [Fact]
     public void ForgottenTaskFailuresAreLogged()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         Task.FromException(new InvalidOperationException("lost")).Forget("ad reload");
         Task.FromCanceled(new CancellationToken(true)).Forget("cancelled");

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Routines;
 using Engine.Scenes;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Scenes;
 
@@ -13,7 +14,7 @@ public class SceneLoadTests
     [Fact]
     public void HeldBackActivationStopsAtNinetyPercentAndIsDoneOnlyAfterActivation()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.BackgroundWorkTakesNoTime = false;
         var gate = new TaskCompletionSource();
         var reported = new TaskCompletionSource();
@@ -60,7 +61,7 @@ public class SceneLoadTests
     [Fact]
     public void UnknownSceneIsLoggedAndChangesNothingWhileReloadRebuilds()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         int builds = 0;
         SceneLoader.Register("Main", () =>
         {
@@ -84,7 +85,7 @@ public class SceneLoadTests
     [Fact]
     public void FailingPreloadJobAndBuildAreLoggedAndTheSceneStillLoads()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         SceneLoader.Register("Main", () =>
         {
             new GameObject("first");

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Storage;
 
@@ -13,7 +14,7 @@ public class SettingsTests
         string dir = NewFolder();
         try
         {
-            using (var first = new TestHost(dir))
+            using (var first = new HeadlessHarness(dataDir: dir))
             {
                 Assert.Equal(1, StoredSettings.GetInt("FirstOpenApp", 1));
                 StoredSettings.SetInt("FirstOpenApp", 0);
@@ -22,7 +23,7 @@ public class SettingsTests
                 StoredSettings.SetInt("gone", 5);
                 StoredSettings.DeleteKey("gone");
             }
-            using var second = new TestHost(dir);
+            using var second = new HeadlessHarness(dataDir: dir);
             Assert.Equal(0, StoredSettings.GetInt("FirstOpenApp", 1));
             Assert.Equal(0.1f, StoredSettings.GetFloat("volume"));
             Assert.Equal("Zoë \"quoted\" 中文", StoredSettings.GetString("name"));
@@ -39,7 +40,7 @@ public class SettingsTests
     [Fact]
     public void ChangesAreWrittenInTheBackgroundShortlyAfterwards()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         string file = Path.Combine(t.DataDir, SettingsStore.FileName);
         StoredSettings.SetInt("count", 3);
         t.Host.RunFor(0.5);
@@ -60,14 +61,14 @@ public class SettingsTests
         File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), content);
         try
         {
-            using (var t = new TestHost(dir))
+            using (var t = new HeadlessHarness(dataDir: dir))
             {
                 Assert.Equal(1, StoredSettings.GetInt("FirstOpenApp", 1));
                 Assert.Contains(t.Errors, e => e.Contains("unreadable") && e.Contains("defaults are used"));
                 StoredSettings.SetInt("FirstOpenApp", 0);
             }
             Assert.Single(Directory.GetFiles(dir, SettingsStore.FileName + ".corrupt-*"));
-            using var again = new TestHost(dir);
+            using var again = new HeadlessHarness(dataDir: dir);
             Assert.Equal(0, StoredSettings.GetInt("FirstOpenApp", 1));
         }
         finally
@@ -83,7 +84,7 @@ public class SettingsTests
         File.WriteAllText(dir, "a file where the folder should be");
         try
         {
-            using var t = new TestHost(dir);
+            using var t = new HeadlessHarness(dataDir: dir);
             Assert.False(Engine.Platform.App.IsDataPathWritable);
             StoredSettings.SetInt("x", 1);
             Assert.Equal(1, StoredSettings.GetInt("x"));

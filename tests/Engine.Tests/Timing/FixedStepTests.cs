@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Timing;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Timing;
 
@@ -28,7 +29,7 @@ public class FixedStepTests
     [InlineData(new[] { 2000.0, 20.0 }, new[] { 16, 1 })]
     public void StepsPerFrameFollowTheAccumulatedFrameTime(double[] frameMs, int[] expected)
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var c = new GameObject("c").AddComponent<StepCounter>();
         var seen = new List<int>();
@@ -45,7 +46,7 @@ public class FixedStepTests
     [Fact]
     public void TimeScaleSlowsFrameTimeAndFixedStepsButNotRealTime()
     {
-        using var t = new TestHost();
+        using var t = new HeadlessHarness();
         t.Host.Start();
         var c = new GameObject("c").AddComponent<StepCounter>();
         Time.timeScale = 0.5f;

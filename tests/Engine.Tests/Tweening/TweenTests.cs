@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Routines;
 using Engine.Tweening;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Tweening;
 
@@ -14,9 +15,9 @@ public class TweenTests
         public float Opacity { get; set; } = 1f;
     }
 
-    private static (TestHost T, RectTransform Rect) Setup()
+    private static (HeadlessHarness T, RectTransform Rect) Setup()
     {
-        var t = new TestHost();
+        var t = new HeadlessHarness();
         t.Host.Start();
         return (t, new GameObject("el").transform);
     }

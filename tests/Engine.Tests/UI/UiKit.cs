@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -10,14 +11,14 @@ internal sealed class UiKit : IDisposable
 {
     public UiKit(int width = 540, int height = 960, bool render = false)
     {
-        Test = new TestHost(configure: o => { o.Width = width; o.Height = height; });
+        Test = new HeadlessHarness(configure: o => { o.Width = width; o.Height = height; });
         Test.Host.RenderFrames = render;
         Test.Host.Start();
         Ui = UiSystem.Current;
         Ui.SetScreenSize(width, height);
     }
 
-    public TestHost Test { get; }
+    public HeadlessHarness Test { get; }
 
     public Engine.Hosting.HeadlessHost Host => Test.Host;
 

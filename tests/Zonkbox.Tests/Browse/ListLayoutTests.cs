@@ -5,7 +5,6 @@ using Zonkbox.UI;
 
 namespace Zonkbox.Tests.Browse;
 
-[Collection("Catalog")]
 public class ListLayoutTests
 {
     // Per list, child by child: T a tile, N the native ad tile.
@@ -17,14 +16,14 @@ public class ListLayoutTests
     [InlineData(12, "TTTTNTTTTTTTT", "TTTTNTTTTTTTT", "TTTTNTTTTTT", "TTTTTTTTTTTT")]
     public void TheNativeTileSitsBeforeTheFifthTileOrEndsAShortList(int count, string grid, string sounds, string hot, string love)
     {
-        using var lists = new ListsHost(count, favourites: Enumerable.Range(1, count));
+        using var lists = new ListsScene(count, favourites: Enumerable.Range(1, count));
         lists.Open(lists.Hot);
         lists.Open(lists.Love);
 
-        Assert.Equal(grid, ListsHost.Layout(lists.Grid));
-        Assert.Equal(sounds, ListsHost.Layout(lists.Sounds));
-        Assert.Equal(hot, ListsHost.Layout(lists.Hot));
-        Assert.Equal(love, ListsHost.Layout(lists.Love));
+        Assert.Equal(grid, ListsScene.Layout(lists.Grid));
+        Assert.Equal(sounds, ListsScene.Layout(lists.Sounds));
+        Assert.Equal(hot, ListsScene.Layout(lists.Hot));
+        Assert.Equal(love, ListsScene.Layout(lists.Love));
         // A native tile between them does not shift the copies' numbering.
         if (count > 0)
         {
@@ -38,7 +37,7 @@ public class ListLayoutTests
     [Fact]
     public void ContentHeightsFollowTheRowsWithTheNativeTileCounted()
     {
-        using var lists = new ListsHost(5, favourites: [1, 2, 3]);
+        using var lists = new ListsScene(5, favourites: [1, 2, 3]);
         lists.Open(lists.Love);
 
         // Grid: 6 children in 3 columns = 2 rows; 2 × 100 + 2 × (200 + 40) − 40.
@@ -50,7 +49,7 @@ public class ListLayoutTests
     [Fact]
     public void HotTilesShowRanksWithTheTopThreeColouredAndSwitchingBackReplacesOnlyTheNativeTile()
     {
-        using var lists = new ListsHost(12);
+        using var lists = new ListsScene(12);
         lists.Open(lists.Hot);
         var tiles = lists.Hot.gameObject.children.Select(c => c.GetComponent<HotBannerController>()).OfType<HotBannerController>().ToList();
 
@@ -64,20 +63,20 @@ public class ListLayoutTests
         lists.Hot.transform.parent!.gameObject.SetActive(false);
         lists.Open(lists.Hot);
 
-        Assert.Equal("TTTTNTTTTTT", ListsHost.Layout(lists.Hot));
+        Assert.Equal("TTTTNTTTTTT", ListsScene.Layout(lists.Hot));
         Assert.NotSame(native, lists.Hot.gameObject.GetChild(4));
         Assert.Equal(tiles, lists.Hot.gameObject.children.Select(c => c.GetComponent<HotBannerController>()).OfType<HotBannerController>());
 
         // A rebuild starts from nothing: the native tile added on enable goes with the old tiles.
         lists.Hot.ShowListHot();
-        Assert.Equal("TTTTTTTTTT", ListsHost.Layout(lists.Hot));
+        Assert.Equal("TTTTTTTTTT", ListsScene.Layout(lists.Hot));
         Assert.DoesNotContain(lists.Hot.gameObject.children, c => tiles.Contains(c.GetComponent<HotBannerController>()!));
     }
 
     [Fact]
     public void FavouriteTilesTakeThePaletteInTurnAndCountTheirTapsUnderTheirOwnCategory()
     {
-        using var lists = new ListsHost(10, favourites: Enumerable.Range(1, 10));
+        using var lists = new ListsScene(10, favourites: Enumerable.Range(1, 10));
         lists.Open(lists.Love);
         var palette = lists.Catalog.colorSound;
         var tiles = lists.Love.gameObject.children.Select(c => c.GetComponent<LoveBannerController>()!).ToList();

@@ -3,24 +3,25 @@ using Engine.Input;
 using Engine.UI;
 using Zonkbox.Catalog;
 using Zonkbox.UI;
+using Zonkbox.Core;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Browse;
 
-[Collection("Engine")]
 public class NavigationTests
 {
     [Fact]
     public void TheHomePanelRaisesAllThreeTileEventsOnEveryShowWhicheverPageIsVisible()
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         var raised = new Dictionary<string, int>();
         void Count(ref Action? e, string name) => e += () => raised[name] = raised.GetValueOrDefault(name) + 1;
-        Count(ref app.Events.ShowAnimatePrank, "showPrank");
-        Count(ref app.Events.ShowAnimateHot, "showHot");
-        Count(ref app.Events.ShowAnimateLove, "showLove");
-        Count(ref app.Events.HideAnimatePrank, "hidePrank");
-        Count(ref app.Events.HideAnimateHot, "hideHot");
-        Count(ref app.Events.HideAnimateLove, "hideLove");
+        Count(ref EventManager.Instance!.ShowAnimatePrank, "showPrank");
+        Count(ref EventManager.Instance!.ShowAnimateHot, "showHot");
+        Count(ref EventManager.Instance!.ShowAnimateLove, "showLove");
+        Count(ref EventManager.Instance!.HideAnimatePrank, "hidePrank");
+        Count(ref EventManager.Instance!.HideAnimateHot, "hideHot");
+        Count(ref EventManager.Instance!.HideAnimateLove, "hideLove");
 
         app.Tap("Airhorn");
         app.Settle();
@@ -40,25 +41,25 @@ public class NavigationTests
     [Fact]
     public void EachShowOfTheSoundPanelRebuildsTheListAndLogsItsTitleClickOnce()
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         app.Tap("Airhorn");
         app.Settle();
-        Assert.Equal(1, app.App.Count("Analytics event: Airhorn_Click"));
-        Assert.Equal(1, app.Catalog.idPrank);
+        Assert.Equal(1, app.Count("Analytics event: Airhorn_Click"));
+        Assert.Equal(1, AutoGenerateController.Instance!.idPrank);
         GameObject first = app.Find("Sound 0");
         RectTransform list = app.Find("soundHolder").transform;
         list.anchoredPosition = new System.Numerics.Vector2(0, 150);
 
         app.Tap("#Sound 0");
         app.Settle();
-        Assert.True(app.Main.panelPlayController.IsShown);
-        Assert.False(app.Main.backToHome);
-        Assert.Equal(1, app.Data._hotDictionary[1][1]);
+        Assert.True(MainController.Instance!.panelPlayController.IsShown);
+        Assert.False(MainController.Instance!.backToHome);
+        Assert.Equal(1, GameManager.Instance!.userData._hotDictionary[1][1]);
         app.Tap("#backButton");
         app.Settle();
 
         Assert.True(app.Find("panelSound").activeSelf);
-        Assert.Equal(2, app.App.Count("Analytics event: Airhorn_Click"));
+        Assert.Equal(2, app.Count("Analytics event: Airhorn_Click"));
         Assert.True(first.isDestroyed);
         Assert.True(app.Visible("#Sound 0"));
         // The same category keeps its scroll position; another one starts at the top.
@@ -74,7 +75,7 @@ public class NavigationTests
     [Fact]
     public void ComingBackFromTheHotListShowsTheHotPageAgainWithTheNewRanking()
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         app.Tap("#tabHot");
         app.Settle();
         HotBannerController second = app.Find("HotBanner 1").GetComponent<HotBannerController>()!;
@@ -82,8 +83,8 @@ public class NavigationTests
 
         app.Tap("#HotBanner 1");
         app.Settle();
-        Assert.True(app.Main.backToHome);
-        Assert.True(app.Main.panelPlayController.IsShown);
+        Assert.True(MainController.Instance!.backToHome);
+        Assert.True(MainController.Instance!.panelPlayController.IsShown);
         app.Tap("#backButton");
         app.Settle();
 
@@ -93,26 +94,26 @@ public class NavigationTests
         Assert.Equal(BannerHomeController.TAB_HOT, BannerHomeController.currentBanner);
         // Its one play puts it at the top once the play panel has appeared.
         Assert.Equal(name, app.Find("HotBanner 0").GetComponent<HotBannerController>()!.textPrank!.text);
-        Assert.Equal("TTTTNTTTTTT", ListsHost.Layout(app.Find("hotHolder").GetComponent<HotHolderController>()!));
+        Assert.Equal("TTTTNTTTTTT", ListsScene.Layout(app.Find("hotHolder").GetComponent<HotHolderController>()!));
         Assert.Empty(app.Errors);
     }
 
     [Fact]
     public void TheCategoryIsSetBeforeTheHomePanelHasFinishedHiding()
     {
-        using var app = new BrowseApp();
-        app.Main.ShowPanelPrankSound(PrankType.FART);
+        using var app = new HeadlessHarness().StartAppAtHome();
+        MainController.Instance!.ShowPanelPrankSound(PrankType.FART);
         Assert.Equal(PrankType.FART, SoundHolderController.Prank);
         Assert.True(app.Find("panelPrank").activeSelf);
         app.Settle();
         Assert.Equal("Fart", app.Find("textSound").GetComponent<Label>()!.text);
-        Assert.Equal(1, app.App.Count("Analytics event: Fart_Click"));
+        Assert.Equal(1, app.Count("Analytics event: Fart_Click"));
     }
 
     [Fact]
     public void EscapeGoesBackFromThePlayPanelAndThenFromTheSoundPanel()
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         app.Tap("Airhorn");
         app.Settle();
         app.Tap("#Sound 0");
@@ -120,7 +121,7 @@ public class NavigationTests
 
         Key(app, KeyCode.Escape);
         Assert.True(app.Find("panelSound").activeSelf);
-        Assert.False(app.Main.panelPlayController.panelPlay!.activeSelf);
+        Assert.False(MainController.Instance!.panelPlayController.panelPlay!.activeSelf);
         Key(app, KeyCode.Escape);
         Assert.True(app.Find("panelPrank").activeSelf);
         Assert.False(app.Find("panelSound").activeSelf);
@@ -130,11 +131,11 @@ public class NavigationTests
         Assert.Equal(4, AutoGenerateController.CountClick);
     }
 
-    private static void Key(BrowseApp app, KeyCode key)
+    private static void Key(HeadlessHarness app, KeyCode key)
     {
-        app.App.Host.Inject(new KeyEvent(true, key));
-        app.App.Host.Step();
-        app.App.Host.Inject(new KeyEvent(false, key));
+        app.Host.Inject(new KeyEvent(true, key));
+        app.Host.Step();
+        app.Host.Inject(new KeyEvent(false, key));
         app.Settle();
     }
 }

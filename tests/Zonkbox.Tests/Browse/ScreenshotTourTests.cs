@@ -1,6 +1,5 @@
 namespace Zonkbox.Tests.Browse;
 
-[Collection("Engine")]
 public class ScreenshotTourTests
 {
     [Fact]

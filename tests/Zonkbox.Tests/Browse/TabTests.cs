@@ -5,10 +5,10 @@ using Engine.UI;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
 using Zonkbox.UI;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Browse;
 
-[Collection("Engine")]
 public class TabTests
 {
     private static readonly string[] Pages = ["bannerHome", "bannerHot", "bannerLove", "bannerCall"];
@@ -21,7 +21,7 @@ public class TabTests
     [InlineData(4, "FAKE CALL", 1)]
     public void ATabShowsItsPageAndHeaderAndCountsOnlyAChange(int tab, string header, int clicks)
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         app.Tap("#" + Tabs[tab - 1]);
         app.Settle();
 
@@ -36,7 +36,7 @@ public class TabTests
         foreach (string e in new[] { "ShowAnimatePrank", "HideAnimatePrank", "ShowAnimateHot", "HideAnimateHot", "ShowAnimateLove", "HideAnimateLove" })
         {
             var field = typeof(EventManager).GetField(e)!;
-            field.SetValue(app.Events, Delegate.Combine((Action?)field.GetValue(app.Events), (Action)(() => raised++)));
+            field.SetValue(EventManager.Instance!, Delegate.Combine((Action?)field.GetValue(EventManager.Instance!), (Action)(() => raised++)));
         }
         app.Tap("#" + Tabs[tab - 1]);
         app.Settle();
@@ -53,7 +53,7 @@ public class TabTests
     [InlineData(4, "HideAnimatePrank HideAnimateHot HideAnimateLove", "")]
     public void EachTabHidesTheOutgoingTilesAtOnceAndShowsItsOwnOnceItsPageIsIn(int tab, string atTap, string afterSwap)
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         if (tab == 1)
         {
             app.Tap("#tabCall");
@@ -63,16 +63,16 @@ public class TabTests
         foreach (string e in new[] { "ShowAnimatePrank", "HideAnimatePrank", "ShowAnimateHot", "HideAnimateHot", "ShowAnimateLove", "HideAnimateLove" })
         {
             var field = typeof(EventManager).GetField(e)!;
-            field.SetValue(app.Events, Delegate.Combine((Action?)field.GetValue(app.Events), (Action)(() => raised.Add(e))));
+            field.SetValue(EventManager.Instance!, Delegate.Combine((Action?)field.GetValue(EventManager.Instance!), (Action)(() => raised.Add(e))));
         }
         GameObject page = app.Find(Pages[tab - 1]);
 
         app.Tap("#" + Tabs[tab - 1]);
-        app.App.Host.RunFor(0.1);
+        app.Host.RunFor(0.1);
         Assert.Equal(atTap, string.Join(' ', raised));
         Assert.False(page.activeSelf);
 
-        app.App.Host.RunFor(0.1);
+        app.Host.RunFor(0.1);
         Assert.True(page.activeSelf);
         Assert.Equal((atTap + " " + afterSwap).Trim(), string.Join(' ', raised));
         app.Settle();
@@ -82,7 +82,7 @@ public class TabTests
     [Fact]
     public void TheEmptyFavouritesNoticePopsInOnTheLoveTabAndAnotherTabSendsItAway()
     {
-        using var app = new BrowseApp();
+        using var app = new HeadlessHarness().StartAppAtHome();
         RectTransform notice = app.Find("textNoHot").transform;
         app.Tap("#tabLove");
         app.Settle();
@@ -97,7 +97,7 @@ public class TabTests
     [Fact]
     public void WithFavouritesTheNoticeStaysAwayAndTheTilesPopIn()
     {
-        using var app = new BrowseApp(seed: p => p._loveDictionary[2] = [2, 1]);
+        using var app = new HeadlessHarness().StartAppAtHome(seed: p => p._loveDictionary[2] = [2, 1]);
         app.Tap("#tabLove");
         app.Settle();
 
@@ -105,7 +105,7 @@ public class TabTests
         Assert.True(app.Visible("#LoveBanner 0"));
         // Load order within the category, whatever the order of marking; one native tile at the end.
         var holder = app.Find("loveHolder");
-        Assert.Equal("TTN", ListsHost.Layout(holder.GetComponent<LoveHolderController>()!));
+        Assert.Equal("TTN", ListsScene.Layout(holder.GetComponent<LoveHolderController>()!));
         Assert.Equal([1, 2], holder.children.Take(2).Select(c => c.GetComponent<LoveBannerController>()!.idSound));
         Assert.All(holder.children.Take(2), c => Assert.Equal(2, c.GetComponent<LoveBannerController>()!.idPrank));
     }
@@ -113,8 +113,8 @@ public class TabTests
     [Fact]
     public void FastTapsTapsDuringAnimationsAndAResizeMidAnimationNeverFail()
     {
-        using var app = new BrowseApp();
-        app.App.Host.RenderFrames = true;
+        using var app = new HeadlessHarness().StartAppAtHome();
+        app.Host.RenderFrames = true;
         // Tabs hammered one frame apart, each change still running when the next one starts.
         foreach (string tab in new[] { "#tabHot", "#tabLove", "#tabCall", "#tabHot", "#tabHome", "#tabLove", "#tabHome" })
         {
@@ -130,7 +130,7 @@ public class TabTests
         {
             Press(app, tile);
         }
-        app.App.Host.SetSurfaceSize(720, 960);
+        app.Host.SetSurfaceSize(720, 960);
         app.Tap("#tabHot");
         app.Settle();
 
@@ -147,11 +147,11 @@ public class TabTests
         Assert.Empty(app.Errors);
     }
 
-    private static void Press(BrowseApp app, Vector2 at)
+    private static void Press(HeadlessHarness app, Vector2 at)
     {
-        app.App.Host.Inject(new PointerEvent(PointerPhase.Down, at));
-        app.App.Host.Step();
-        app.App.Host.Inject(new PointerEvent(PointerPhase.Up, at));
-        app.App.Host.Step();
+        app.Host.Inject(new PointerEvent(PointerPhase.Down, at));
+        app.Host.Step();
+        app.Host.Inject(new PointerEvent(PointerPhase.Up, at));
+        app.Host.Step();
     }
 }

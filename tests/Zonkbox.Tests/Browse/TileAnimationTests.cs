@@ -4,10 +4,9 @@ using Engine.Hosting;
 using Engine.UI;
 using Zonkbox.Core;
 using Zonkbox.UI;
-
+using Zonkbox.TestSupport;
 namespace Zonkbox.Tests.Browse;
 
-[Collection("Engine")]
 public class TileAnimationTests : IDisposable
 {
     private readonly HeadlessHost _host = new HeadlessHost().Start();
@@ -16,7 +15,7 @@ public class TileAnimationTests : IDisposable
 
     public TileAnimationTests()
     {
-        ListsHost.ResetTileClasses();
+        HeadlessHarness.ResetAppRunState();
         _events = new GameObject("EventManager").AddComponent<EventManager>();
         _canvas = UiFactory.CreateCanvas("canvas");
         _canvas.matchWidthOrHeight = 1f;

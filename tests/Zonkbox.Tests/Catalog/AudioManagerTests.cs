@@ -5,13 +5,13 @@ using Engine.UI;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
 using Zonkbox.Playback;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Catalog;
 
-[Collection("Catalog")]
 public class AudioManagerTests : IDisposable
 {
-    private readonly CatalogHost _host = new();
+    private readonly HeadlessHarness _host = new HeadlessHarness().Start();
 
     public void Dispose() => _host.Dispose();
 

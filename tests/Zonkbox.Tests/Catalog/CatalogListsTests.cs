@@ -1,13 +1,13 @@
 using Engine.Core;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Catalog;
 
-[Collection("Catalog")]
 public class CatalogListsTests : IDisposable
 {
-    private readonly CatalogHost _host = new();
+    private readonly HeadlessHarness _host = new HeadlessHarness().Start();
     private readonly UserData _data = new();
 
     public CatalogListsTests() => _host.AddGameManager(_data);
@@ -93,7 +93,7 @@ public class CatalogListsTests : IDisposable
         Assert.Equal("1:1 1:2 1:3 2:1 2:2", SmallCatalog.Keys(builder.listHot));
         Assert.Equal([1, 2], _data._hotDictionary[2].Keys.Order());
         Assert.False(_data._hotDictionary.ContainsKey(13));
-        Assert.Contains(_host.Messages(Engine.Logging.LogLevel.Error), m => m.Contains("SoundMeme1"));
+        Assert.Contains(_host.Lines(Engine.Logging.LogLevel.Error), m => m.Contains("SoundMeme1"));
     }
 
     // Favourites as "category:id,id;…" in the map's insertion order.

@@ -4,13 +4,13 @@ using Engine.Logging;
 using Engine.Resources;
 using SkiaSharp;
 using Zonkbox.Catalog;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Catalog;
 
-[Collection("Catalog")]
 public class CatalogNumberingTests : IDisposable
 {
-    private readonly CatalogHost _host = new();
+    private readonly HeadlessHarness _host = new HeadlessHarness().Start();
     private readonly AutoGenerateController _builder;
     private readonly PathResources _paths = new();
 
@@ -119,7 +119,7 @@ public class CatalogNumberingTests : IDisposable
         Assert.Equal(1, first._idSound);
         Assert.Equal(99, foreign._idSound);
         Assert.Equal(77, Assets.Load<SoundRecord>(folder + "/zz after")!._idSound);
-        Assert.Contains(_host.Messages(LogLevel.Error), m => m.Contains("SoundMeme2"));
+        Assert.Contains(_host.Lines(LogLevel.Error), m => m.Contains("SoundMeme2"));
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public class CatalogNumberingTests : IDisposable
         _builder.AutoGenPrank();
 
         Assert.Equal(Math.Min(sounds, banners), records.Count(r => r._holderColor == Color.red));
-        Assert.Contains(_host.Messages(LogLevel.Error), m => m.Contains("palettes"));
+        Assert.Contains(_host.Lines(LogLevel.Error), m => m.Contains("palettes"));
     }
 
     [Fact]

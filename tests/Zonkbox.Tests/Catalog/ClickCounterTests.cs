@@ -4,17 +4,17 @@ using Quorrel;
 using Zonkbox.Ads;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Catalog;
 
-[Collection("Catalog")]
 public class ClickCounterTests : IDisposable
 {
-    private readonly CatalogHost _host = new();
+    private readonly HeadlessHarness _host = new HeadlessHarness().Start();
 
     public void Dispose() => _host.Dispose();
 
-    private int Asks => _host.Messages(LogLevel.Info).Count(m => m == "ShowInterstitial");
+    private int Asks => _host.Lines(LogLevel.Info).Count(m => m == "ShowInterstitial");
 
     private void AddAds() => new GameObject("adManager").AddComponent<QZ_AdManager>();
 
@@ -124,7 +124,7 @@ public class ClickCounterTests : IDisposable
         _host.Host.RunFor(0.5);
 
         Assert.Equal(accepted ? [] : ["ShowPrivacyDialog"], asked);
-        Assert.Contains("ShowBanner", _host.Messages(LogLevel.Info));
+        Assert.Contains("ShowBanner", _host.Lines(LogLevel.Info));
         Assert.False(builder.isShowInternetDialog);
     }
 }

@@ -7,13 +7,13 @@ using Zonkbox.Catalog;
 using Zonkbox.Core;
 using Zonkbox.Playback;
 using Zonkbox.Sounds;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Catalog;
 
-[Collection("Catalog")]
 public class LibraryIntegrationTests : IDisposable
 {
-    private readonly CatalogHost _host = new();
+    private readonly HeadlessHarness _host = new HeadlessHarness().Start();
 
     public void Dispose() => _host.Dispose();
 
@@ -110,7 +110,7 @@ public class LibraryIntegrationTests : IDisposable
         SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log, default, version);
 
         Assert.True(clips.AllReady);
-        Assert.Contains(_host.Messages(LogLevel.Info), m => m.StartsWith("Zonkbox: ") && m.Contains("ignored"));
+        Assert.Contains(_host.Lines(LogLevel.Info), m => m.StartsWith("Zonkbox: ") && m.Contains("ignored"));
         // The rebuilt cache serves the next start.
         int renders = RenderLines();
         SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, version);
@@ -131,5 +131,5 @@ public class LibraryIntegrationTests : IDisposable
         Assert.Empty(output.ToString());
     }
 
-    private int RenderLines() => _host.Messages(LogLevel.Info).Count(m => m.Contains("Rendered"));
+    private int RenderLines() => _host.Lines(LogLevel.Info).Count(m => m.Contains("Rendered"));
 }

@@ -1,10 +1,10 @@
 using Engine.Core;
 using Engine.Logging;
 using Zonkbox.Core;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class EventManagerTests
 {
     public static TheoryData<string> Events() =>
@@ -31,7 +31,7 @@ public class EventManagerTests
     [MemberData(nameof(Events))]
     public void EachRaiseReachesOnlyItsOwnSubscribersInJoinOrder(string name)
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         app.RunToMainScene();
         EventManager bus = EventManager.Instance!;
         var calls = new List<string>();
@@ -51,7 +51,7 @@ public class EventManagerTests
     [Fact]
     public void RaisingWithoutSubscribersOrPastBrokenAndDestroyedOnesIsSafe()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         app.RunToMainScene();
         EventManager bus = EventManager.Instance!;
         int linesBefore = app.Lines().Count;

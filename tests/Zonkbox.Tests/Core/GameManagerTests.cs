@@ -6,10 +6,10 @@ using Zonkbox.Analytics;
 using Zonkbox.Core;
 using Zonkbox.Platform;
 using Zonkbox.Playback;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class GameManagerTests
 {
     public static TheoryData<bool, bool> ResumeCases() => new()
@@ -25,7 +25,7 @@ public class GameManagerTests
     [MemberData(nameof(ResumeCases))]
     public void ResumingAsksForTheAppOpenAdOnlyWithAdsOn(bool ads, bool duringSplash)
     {
-        using var app = new AppRun(ads, new StandInAdNetwork { InterstitialReady = true, AppOpenReady = true }).Start();
+        using var app = new HeadlessHarness().StartApp(ads, new StandInAdNetwork { InterstitialReady = true, AppOpenReady = true }, consent: false);
         if (duringSplash)
         {
             app.Host.RunFor(0.2);
@@ -53,12 +53,12 @@ public class GameManagerTests
     [InlineData(0, true, true)]
     public void TheAdsSwitchIsAStoredSettingTheCommandLineOverrides(int? stored, bool? commandLine, bool expected)
     {
-        using var app = new AppRun(commandLine);
+        using var app = new HeadlessHarness();
         if (stored is int value)
         {
             Engine.Storage.StoredSettings.SetInt(AdsSwitch.SETTING_KEY, value);
         }
-        app.Start();
+        app.StartApp(commandLine, consent: false);
 
         Assert.Equal(expected, GameManager.Instance!._isShowAds);
     }
@@ -66,7 +66,7 @@ public class GameManagerTests
     [Fact]
     public void ANewerGameManagerReplacesTheOlderOneAndKeepsItsRecord()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         app.RunToMainScene();
         GameManager older = GameManager.Instance!;
         older.userData._playAmount = 5;
@@ -88,7 +88,7 @@ public class GameManagerTests
     [MemberData(nameof(SingletonKinds))]
     public void ASecondSingletonDestroysItsOwnObject(string kind)
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         app.RunToMainScene();
         (Func<Component?> instance, Type type) = kind switch
         {
@@ -112,7 +112,7 @@ public class GameManagerTests
     [Fact]
     public void AnnouncingTheRecordLogsOnlyForSubscribersAndReappliesTheQuality()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         var go = new GameObject("GameManager");
         go.SetActive(false);
         go.AddComponent<AudioManager>();
@@ -133,7 +133,7 @@ public class GameManagerTests
     [Fact]
     public void VibrateSendsOneShortPulseWithinRange()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         var pulses = new List<HapticRequest>();
         void OnRequest(HapticRequest r) => pulses.Add(r);
         Haptics.Requested += OnRequest;

@@ -4,16 +4,16 @@ using Zonkbox.Core;
 using Zonkbox.Core.Persistence;
 using Zonkbox.Shell;
 using Zonkbox.Tests.Persistence;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class PlayerRecordAtStartupTests
 {
     [Fact]
     public void AFirstRunStartsFreshAndWritesNothingUntilASavePoint()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         string loaded = app.RunToMainSceneDescribingTheLoadedRecord();
 
         List<string> lines = app.Lines();
@@ -39,7 +39,7 @@ public class PlayerRecordAtStartupTests
     [MemberData(nameof(SavePoints))]
     public void EachSavePointWritesTheWholeRecord(string savePoint)
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         app.RunToMainScene();
         UserData data = GameManager.Instance!.userData;
         data._playAmount = 42;
@@ -67,7 +67,7 @@ public class PlayerRecordAtStartupTests
     [Fact]
     public void ComingBackAndRegainingFocusDoNotSave()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         app.RunToMainScene();
         app.Host.SendToBackground();
         app.Host.Step();
@@ -93,7 +93,7 @@ public class PlayerRecordAtStartupTests
     [MemberData(nameof(UnusableFiles))]
     public void AnUnusablePlayerFileIsSetAsideAndStartUpStillReachesTheMainScene(string content, string reason, bool backup)
     {
-        using var app = new AppRun(prepareFolder: folder =>
+        using var app = new HeadlessHarness(prepareFolder: folder =>
         {
             string player = Path.Combine(folder, "player.quorrel");
             switch (content)
@@ -112,7 +112,7 @@ public class PlayerRecordAtStartupTests
             {
                 File.Copy(Fixtures.PathOf("Dotnet", "userdata-full.nrbf"), player + ".bak");
             }
-        }).Start();
+        }).StartApp(consent: false);
 
         string loaded = app.RunToMainSceneDescribingTheLoadedRecord();
 
@@ -130,7 +130,7 @@ public class PlayerRecordAtStartupTests
         File.WriteAllText(blocker, "a file where the data folder's parent should be");
         try
         {
-            using var app = new AppRun(ads: true, dataDir: Path.Combine(blocker, "data")).Start();
+            using var app = new HeadlessHarness(dataDir: Path.Combine(blocker, "data")).StartApp(ads: true, consent: false);
             app.RunToMainScene();
             GameManager.Instance!.userData._playAmount = 3;
             app.Host.SendToBackground();

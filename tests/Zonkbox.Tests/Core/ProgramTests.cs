@@ -2,7 +2,6 @@ using Engine.Logging;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class ProgramTests
 {
     [Theory]

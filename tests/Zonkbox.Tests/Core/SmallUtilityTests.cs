@@ -4,7 +4,6 @@ using Zonkbox.Core;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class SmallUtilityTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Zonkbox.Shell;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class SplashBarTests : IDisposable
 {
     private const double Frame = 0.01;

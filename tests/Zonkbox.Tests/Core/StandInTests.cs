@@ -2,10 +2,10 @@ using Quorrel;
 using Zonkbox.Ads;
 using Zonkbox.Catalog;
 using Zonkbox.Platform;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class StandInTests
 {
     [Theory]
@@ -13,7 +13,7 @@ public class StandInTests
     [InlineData(false, new[] { "HideBanner" })]
     public void TheBannerReachesTheNetworkOnceAndOnlyWithAdsOn(bool ads, string[] requests)
     {
-        using var app = new AppRun(ads).Start();
+        using var app = new HeadlessHarness().StartApp(ads, consent: false);
         app.RunToMainScene();
         QZ_AdManager manager = QZ_AdManager.Instance!;
         // The catalog builder shows the banner when the main scene starts; count from here.
@@ -34,7 +34,7 @@ public class StandInTests
     [Fact]
     public void AnInterstitialWaitsForTheCappingTimeOnTheAdClockAndIsReportedToAnalytics()
     {
-        using var app = new AppRun(ads: true, new StandInAdNetwork { InterstitialReady = true }).Start();
+        using var app = new HeadlessHarness().StartApp(ads: true, new StandInAdNetwork { InterstitialReady = true }, consent: false);
         app.RunToMainScene();
         QZ_AdManager manager = QZ_AdManager.Instance!;
         int requestsBefore = app.Network.Requests.Count;
@@ -57,7 +57,7 @@ public class StandInTests
     [Fact]
     public void EachDialogAskIsLoggedByName()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         QuorrelManager dialogs = QuorrelManager.Instance!;
         var asked = new List<string>();
         dialogs.DialogRequested += asked.Add;

@@ -6,10 +6,10 @@ using Zonkbox.Platform;
 using Zonkbox.Playback;
 using Zonkbox.Scenes;
 using Zonkbox.Shell;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Core;
 
-[Collection("Engine")]
 public class StartupRoutineTests
 {
     // The splash waits 0.5 s, then the bar needs a few frames to fill once the ceiling is 1; each row
@@ -36,12 +36,12 @@ public class StartupRoutineTests
         double seconds, int showOaaAsks, int? firstOpenAfter)
     {
         var network = new StandInAdNetwork { InitializesAtOnce = initAtOnce, InterstitialReady = interReady, AppOpenReady = appOpenReady };
-        using var app = new AppRun(ads, network);
+        using var app = new HeadlessHarness();
         if (firstOpen is int stored)
         {
             StoredSettings.SetInt(GameManager.FIRST_OPEN_APP, stored);
         }
-        app.Start();
+        app.StartApp(ads, network, consent: false);
 
         double took = app.RunToMainScene();
 
@@ -58,7 +58,7 @@ public class StartupRoutineTests
     [Fact]
     public void TheCeilingRisesAsEachWaitEnds()
     {
-        using var app = new AppRun(ads: true).Start();
+        using var app = new HeadlessHarness().StartApp(ads: true, consent: false);
         SplashCanvasController splash = SplashCanvasController.Instance!;
 
         app.Host.RunFor(0.4);
@@ -75,7 +75,7 @@ public class StartupRoutineTests
     [Fact]
     public void AMainSceneLoadedBeforeTheBarIsFullWaitsForIt()
     {
-        using var app = new AppRun().Start();
+        using var app = new HeadlessHarness().StartApp(consent: false);
         SplashCanvasController splash = SplashCanvasController.Instance!;
         splash.loadingFakeSpeed = 0.25f;
         bool fullBeforeActivation = false;

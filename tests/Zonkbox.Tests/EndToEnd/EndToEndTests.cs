@@ -6,7 +6,6 @@ using Zonkbox.Sounds;
 namespace Zonkbox.Tests.EndToEnd;
 
 /// <summary>The app run as a user runs it, from the home screen, each run its own process on its own data folder.</summary>
-[Collection("Engine")]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zonkbox-e2e-" + Guid.NewGuid().ToString("N"));

@@ -7,7 +7,6 @@ using Zonkbox.Playback;
 
 namespace Zonkbox.Tests.Playback;
 
-[Collection("Catalog")]
 public class PanelPlayTests : IDisposable
 {
     private readonly PlayScene _scene = new();

@@ -2,11 +2,11 @@ using System.Numerics;
 using Engine.Input;
 using Engine.UI;
 using Zonkbox.Catalog;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Playback;
 
 /// <summary>Fast taps, taps in the middle of animations and window resizes while things move.</summary>
-[Collection("Catalog")]
 public class PlayPanelAbuseTests : IDisposable
 {
     private readonly PlayScene _scene = new(540, 960, render: true);
@@ -40,7 +40,7 @@ public class PlayPanelAbuseTests : IDisposable
             if (i % 7 == 0)
             {
                 int w = 400 + 60 * (i % 5), h = 800 + 90 * (i % 4);
-                _scene.Ui.Ui.SetScreenSize(w, h);
+                UiSystem.Current.SetScreenSize(w, h);
                 _scene.Ui.Host.SetSurfaceSize(w, h);
             }
         }
@@ -64,7 +64,7 @@ public class PlayPanelAbuseTests : IDisposable
         panel.ClickBackPanlePlay();
         panel.HidePanelPlay(null);
         panel.ClickBackPanlePlay();
-        _scene.Ui.Ui.SetScreenSize(1080, 1920);
+        UiSystem.Current.SetScreenSize(1080, 1920);
         _scene.Run(0.5);
         Assert.Equal(clicks + 1, AutoGenerateController.CountClick);
         Assert.False(panel.panelPlay!.activeSelf);

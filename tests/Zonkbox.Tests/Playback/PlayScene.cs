@@ -14,6 +14,7 @@ using Zonkbox.Scenes;
 using Zonkbox.Tests.Catalog;
 using Zonkbox.Tests.UiHelpers;
 using Zonkbox.UI;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Playback;
 
@@ -30,7 +31,7 @@ internal sealed class PlayScene : IDisposable
 
     public PlayScene(int width = 1080, int height = 1920, bool render = false)
     {
-        Ui = new UiTestHost(width, height, render);
+        Ui = new HeadlessHarness(width, height, render).Start();
         SmallCatalog.Register();
         var game = new GameObject("GameManager");
         Audio = game.AddComponent<AudioManager>(a =>
@@ -59,7 +60,7 @@ internal sealed class PlayScene : IDisposable
         Ui.ClearLogs();
     }
 
-    public UiTestHost Ui { get; }
+    public HeadlessHarness Ui { get; }
     public AudioManager Audio { get; }
     public GameManager Game { get; }
     public UserData Data { get; } = new();

@@ -6,7 +6,6 @@ using Zonkbox.Playback;
 
 namespace Zonkbox.Tests.Playback;
 
-[Collection("Catalog")]
 public class TouchZoneTests : IDisposable
 {
     private readonly PlayScene _scene = new();

@@ -4,21 +4,21 @@ using Engine.Imaging;
 using Engine.UI;
 using Zonkbox.Catalog;
 using Zonkbox.UI.Helpers;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.UiHelpers;
 
-[Collection("Catalog")]
 public class UiHelperTests : IDisposable
 {
     private const double Frame = 1.0 / 64;
-    private UiTestHost _ui = new();
+    private HeadlessHarness _ui = new HeadlessHarness(1080, 1920).Start();
 
     public void Dispose() => _ui.Dispose();
 
     private void Resize(int width, int height)
     {
         _ui.Dispose();
-        _ui = new UiTestHost(width, height);
+        _ui = new HeadlessHarness(width, height).Start();
     }
 
     private static Sprite Picture(int width, int height) => DrawnSprites.Render(width, height, (_, _) => { });
@@ -44,7 +44,7 @@ public class UiHelperTests : IDisposable
         var canvas = _ui.AddCanvas();
         canvas.gameObject.AddComponent<ScaleScreenController>();
         _ui.Run(0.05);
-        _ui.Ui.SetScreenSize(1080, 2340);
+        UiSystem.Current.SetScreenSize(1080, 2340);
         _ui.Run(0.05);
         Assert.Equal(0f, canvas.matchWidthOrHeight);
     }
@@ -55,7 +55,7 @@ public class UiHelperTests : IDisposable
     [InlineData(300, 300, 200f, 200f)]
     public void AnIconFillsItsBoxInOneDirectionAndKeepsItsAspect(int spriteWidth, int spriteHeight, float width, float height)
     {
-        var icon = UiTestHost.Element(_ui.AddCanvas().gameObject, "icon", 10, 10);
+        var icon = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "icon", 10, 10);
         icon.AddComponent<Image>(i => i.sprite = Picture(spriteWidth, spriteHeight));
         icon.AddComponent<ScaleIconController>(s => { s.widthDefault = 200; s.heightDefault = 200; });
         _ui.Run(0.05);
@@ -65,7 +65,7 @@ public class UiHelperTests : IDisposable
     [Fact]
     public void AnIconWithoutAPictureKeepsItsSizeAndAChangedPictureIsFollowed()
     {
-        var icon = UiTestHost.Element(_ui.AddCanvas().gameObject, "icon", 10, 10);
+        var icon = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "icon", 10, 10);
         var image = icon.AddComponent<Image>();
         icon.AddComponent<ScaleIconController>(s => { s.widthDefault = 200; s.heightDefault = 200; });
         _ui.Run(0.05);
@@ -101,7 +101,7 @@ public class UiHelperTests : IDisposable
     [InlineData(true)]
     public void APictureRestsAfterEachShrinkOnlyAndATextNeverRests(bool isText)
     {
-        var element = UiTestHost.Element(_ui.AddCanvas().gameObject, "pulse");
+        var element = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "pulse");
         element.AddComponent<ScaleAnimation>(s => s.isText = isText);
 
         var (scales, rests) = Watch(element, 4.6);
@@ -121,7 +121,7 @@ public class UiHelperTests : IDisposable
     [Fact]
     public void APulseStoppedMidwayResumesFromTheScaleItStoppedAt()
     {
-        var element = UiTestHost.Element(_ui.AddCanvas().gameObject, "pulse");
+        var element = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "pulse");
         element.AddComponent<ScaleAnimation>(s => s.isText = true);
         _ui.Run(0.25, Frame);
         float stopped = element.transform.localScale.X;
@@ -141,7 +141,7 @@ public class UiHelperTests : IDisposable
     public void TheDotsJumpInTurnThenRestInACycleOf175Seconds()
     {
         var root = _ui.AddCanvas().gameObject;
-        var dots = Enumerable.Range(0, 4).Select(i => UiTestHost.Element(root, "dot" + i, 20, 20).transform).ToArray();
+        var dots = Enumerable.Range(0, 4).Select(i => HeadlessHarness.Element(root, "dot" + i, 20, 20).transform).ToArray();
         var anim = root.AddComponent<DotAnimation>(d => (d.dot, d.dot1, d.dot2, d.dot3) = (dots[0], dots[1], dots[2], dots[3]));
         _ui.Host.Step(1, Frame);
 
@@ -160,7 +160,7 @@ public class UiHelperTests : IDisposable
     [Fact]
     public void ARingDoublesWhileFadingOutThenStartsAgain()
     {
-        var ring = UiTestHost.Element(_ui.AddCanvas().gameObject, "ring");
+        var ring = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "ring");
         ring.AddComponent<CircleController>();
         _ui.Run(0.5, Frame);
         var fade = ring.GetComponent<FadeGroup>()!;
@@ -175,11 +175,11 @@ public class UiHelperTests : IDisposable
     {
         var root = _ui.AddCanvas().gameObject;
         Sprite a = Picture(4, 4), b = Picture(5, 5), c = Picture(6, 6), keep = Picture(7, 7);
-        var three = UiTestHost.Element(root, "three").AddComponent<Image>();
+        var three = HeadlessHarness.Element(root, "three").AddComponent<Image>();
         three.gameObject.AddComponent<UISpriteAnimSheet>(s => s.spriteSheet = [a, b, c]);
-        var one = UiTestHost.Element(root, "one").AddComponent<Image>();
+        var one = HeadlessHarness.Element(root, "one").AddComponent<Image>();
         one.gameObject.AddComponent<UISpriteAnimSheet>(s => s.spriteSheet = [a]);
-        var none = UiTestHost.Element(root, "none").AddComponent<Image>(i => i.sprite = keep);
+        var none = HeadlessHarness.Element(root, "none").AddComponent<Image>(i => i.sprite = keep);
         var empty = none.gameObject.AddComponent<UISpriteAnimSheet>();
 
         var seen = new List<Sprite?>();
@@ -197,9 +197,9 @@ public class UiHelperTests : IDisposable
     [Fact]
     public void AWorldSpriteStaysUprightUnderTurnedParents()
     {
-        var outer = UiTestHost.Element(_ui.AddCanvas().gameObject, "outer");
-        var inner = UiTestHost.Element(outer, "inner");
-        var sprite = UiTestHost.Element(inner, "sprite");
+        var outer = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "outer");
+        var inner = HeadlessHarness.Element(outer, "inner");
+        var sprite = HeadlessHarness.Element(inner, "sprite");
         sprite.AddComponent<WorldSpriteHandler>();
         outer.transform.localRotation = 30;
         inner.transform.localRotation = 15;
@@ -210,7 +210,7 @@ public class UiHelperTests : IDisposable
     [Fact]
     public void APressCountsOneClickAndTheReleaseNone()
     {
-        var button = UiTestHost.Element(_ui.AddCanvas().gameObject, "button", 300, 300);
+        var button = HeadlessHarness.Element(_ui.AddCanvas().gameObject, "button", 300, 300);
         button.AddComponent<Image>();
         button.AddComponent<PointerClickEvent>();
         int before = AutoGenerateController.CountClick;

@@ -8,6 +8,7 @@ using Zonkbox.Core;
 using Zonkbox.Scenes.Home;
 using Zonkbox.Tests.Catalog;
 using Zonkbox.UI;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Browse;
 
@@ -16,13 +17,12 @@ namespace Zonkbox.Tests.Browse;
 /// <c>sounds</c> records, a grid of as many categories, and the catalog builder wired to the hot and
 /// favourites holders, whose pages start inactive as in the scene.
 /// </summary>
-internal sealed class ListsHost : IDisposable
+internal sealed class ListsScene : IDisposable
 {
-    private readonly CatalogHost _host = new();
+    private readonly HeadlessHarness _host = new HeadlessHarness().Start();
 
-    public ListsHost(int sounds, IEnumerable<int>? favourites = null)
+    public ListsScene(int sounds, IEnumerable<int>? favourites = null)
     {
-        ResetTileClasses();
         var paths = new PathResources();
         Assets.Register(paths.PRANK_SOUND + "/01", new PrankSoundScriptable { prankType = PrankType.AIRHORN, _idPrank = 1 });
         for (int i = 1; i <= sounds; i++)
@@ -79,15 +79,6 @@ internal sealed class ListsHost : IDisposable
     /// <summary>"T" for a tile and "N" for a native ad tile, child by child.</summary>
     public static string Layout(Component holder) =>
         string.Concat(holder.gameObject.children.Select(c => c.GetComponent<VandryNativeAdController>() != null ? 'N' : 'T'));
-
-    /// <summary>The class-wide animation switches start off, as in a fresh run.</summary>
-    public static void ResetTileClasses()
-    {
-        PrankSound.isCanAnimate = false;
-        SoundPrank.isCanAnimate = false;
-        HotBannerController.isCanAnimate = false;
-        LoveBannerController.isCanAnimate = false;
-    }
 
     private static T Holder<T>(GameObject canvas, string name, bool active, int columns, Action<T>? init) where T : Component, new()
     {
