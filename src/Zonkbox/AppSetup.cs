@@ -52,7 +52,7 @@ public static class AppSetup
 
     private static void RegisterScenes(AppConfig config)
     {
-        SceneLoader.Register(SceneNames.SPLASH, () => SplashScene.Build(config));
+        SceneLoader.Register(SceneNames.SPLASH, () => SplashScene.Build(config, CatalogSetup.ConfigureAudioManager));
         SceneLoader.Register(SceneNames.MAIN, MainScene.Build, s_mainScenePreload.ToArray());
     }
 }

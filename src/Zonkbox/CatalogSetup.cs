@@ -29,7 +29,27 @@ public static class CatalogSetup
         ArgumentNullException.ThrowIfNull(manager);
         var clips = Clips;
         if (clips.Clips.Count > 0 && manager.sounds.Any(s => ReferenceEquals(s.clip, clips.Clips[0]))) return;
-        manager.AddSounds(clips.CreateEntries());
+        manager.AddSounds(CreateEntries(clips));
+    }
+
+    /// <summary>One effect entry per sound, named by its entry name, looping where the sound loops.</summary>
+    private static Sound[] CreateEntries(SoundLibraryClips clips)
+    {
+        var entries = new Sound[clips.Clips.Count];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var def = clips.Definitions[i];
+            entries[i] = new Sound
+            {
+                name = def.EntryName,
+                clip = clips.Clips[i],
+                volume = 1f,
+                pitch = 1f,
+                isLoop = def.Loop,
+                type = Sound.Type.EFFECT,
+            };
+        }
+        return entries;
     }
 
     /// <summary>

@@ -13,10 +13,11 @@ namespace Zonkbox.Scenes;
 /// <summary>The first scene: the managers that live for the whole run, and the splash screen.</summary>
 public static class SplashScene
 {
-    public static void Build(AppConfig config)
+    /// <param name="configureAudio">Fills the audio manager's table before it wakes (the library's entries).</param>
+    public static void Build(AppConfig config, Action<AudioManager> configureAudio)
     {
         var game = new GameObject("GameManager");
-        game.AddComponent<AudioManager>(CatalogSetup.ConfigureAudioManager);
+        game.AddComponent<AudioManager>(configureAudio);
         game.AddComponent<GameManager>(g => g._isShowAds = AdsSwitch.Resolve(config.ShowAds));
 
         var ads = new GameObject("AdManager");

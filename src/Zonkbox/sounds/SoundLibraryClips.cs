@@ -1,6 +1,4 @@
 using Engine.Audio;
-using Zonkbox.Catalog;
-using Zonkbox.Sounds;
 
 namespace Zonkbox.Sounds;
 
@@ -36,26 +34,6 @@ public sealed class SoundLibraryClips
 
     /// <summary>Bytes held by the samples of the filled clips.</summary>
     public long SampleBytes => Clips.Sum(c => c.SampleBytes);
-
-    /// <summary>One effect entry per sound, named by its entry name, looping where the sound loops.</summary>
-    public Sound[] CreateEntries()
-    {
-        var entries = new Sound[Clips.Count];
-        for (int i = 0; i < entries.Length; i++)
-        {
-            var def = Definitions[i];
-            entries[i] = new Sound
-            {
-                name = def.EntryName,
-                clip = Clips[i],
-                volume = 1f,
-                pitch = 1f,
-                isLoop = def.Loop,
-                type = Sound.Type.EFFECT,
-            };
-        }
-        return entries;
-    }
 
     /// <summary>Copies the rendered samples into the clips; safe from any thread. Returns the sounds it could not find.</summary>
     public IReadOnlyList<SoundDefinition> Fill(RenderedLibrary library)
