@@ -133,7 +133,7 @@ public abstract class Component
 
     public void StopAllRoutines() => EngineRuntime.RequireCurrent().Routines.StopAll(this);
 
-    // ---- object lifetime (Unity-style statics usable from subclasses) ---------------------
+    // ---- object lifetime (statics that subclasses call without a prefix) ---------------------
 
     public static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Core;
 
 /// <summary>
-/// The placement of an object within its parent's rectangle, in a y-up layout space (Unity-style
-/// anchors). Every object has one. Writing a value equal to the current one is no change; a real
+/// The placement of an object within its parent's rectangle, in a y-up layout space, with
+/// anchors given as fractions of the parent's rectangle. Every object has one. Writing a value equal to the current one is no change; a real
 /// change requests a redraw. Hierarchy members forward to the <see cref="GameObject"/>.
 /// </summary>
 public sealed class RectTransform

@@ -54,7 +54,7 @@ public static class MonoFixtureMaker
 }
 
 /// <summary>
-/// The map layout of Mono's older class library (the one Unity games long shipped), written by this
+/// The map layout of an older generation of Mono's class library, written by this
 /// formatter through a surrogate: KeyValuePairs always present (an empty array for an empty map),
 /// HashSize the size of its table (10 until it grows), and text keys compared by a comparer
 /// filed under another name.

@@ -23,7 +23,7 @@ public static class UiSpace
         return g.CanvasToScreen(g.PivotInCanvas(rt.pivot));
     }
 
-    /// <summary>The element's own rectangle relative to its pivot, before its scale (Unity's rect).</summary>
+    /// <summary>The element's own rectangle relative to its pivot, before its scale.</summary>
     public static Rect LocalRect(RectTransform rt)
     {
         Rect r = ElementGeometry.Of(rt).Rect;
@@ -105,7 +105,7 @@ public static class UiSpace
     }
 }
 
-/// <summary>World-space members on elements, as Unity code reads them.</summary>
+/// <summary>World-space members on elements, read as properties of the element.</summary>
 public static class RectTransformSpaceExtensions
 {
     extension(RectTransform rt)
