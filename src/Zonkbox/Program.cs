@@ -24,7 +24,14 @@ public static class Program
                 Console.Error.WriteLine("Command line: --screenshots needs a folder");
                 return 2;
             }
-            return ScreenshotTour.Run(args[screenshots + 1]);
+            // The tour takes the window size of the command line (--size WxH), nothing else of it.
+            var engine = Engine.Hosting.EngineOptions.Parse(args);
+            if (engine.Problems.Count > 0)
+            {
+                Console.Error.WriteLine("Command line: " + string.Join("; ", engine.Problems));
+                return 2;
+            }
+            return ScreenshotTour.Run(args[screenshots + 1], width: engine.Width, height: engine.Height);
         }
         if (CatalogCommands.TryRun(args, out int catalogExit))
         {

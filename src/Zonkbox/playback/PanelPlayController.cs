@@ -35,10 +35,10 @@ public class PanelPlayController : Component
 
     public static int _idSound;
 
-    public float showDuration = 0.25f;
-    public float hideDuration = 0.15f;
-    public Ease showEase = Ease.OutBack;
-    public Ease hideEase = Ease.InBack;
+    public float showDuration = DesignValues.SHOW_SECONDS;
+    public float hideDuration = DesignValues.HIDE_SECONDS;
+    public Ease showEase = DesignValues.SHOW_EASE;
+    public Ease hideEase = DesignValues.HIDE_EASE;
 
     public TouchZoneController? touchZone;
     public GameObject? panelPlay;

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Zonkbox.UI;
 
 namespace Zonkbox.Scenes;
 
 /// <summary>Small builders for scene elements placed on the 1080 × 1920 reference canvas.</summary>
 internal static class SceneKit
 {
-    public static readonly Color Ink = Color.Parse("#2B2B2B");
+    public static readonly Color Ink = DesignValues.Ink;
 
     public static Canvas AddCanvas(GameObject go, int sortingOrder = 0)
     {

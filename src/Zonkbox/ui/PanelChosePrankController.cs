@@ -14,10 +14,10 @@ public class PanelChosePrankController : Component
     /// <summary>Delay between the home, hot and love icons popping in.</summary>
     public const float ICON_STAGGER = 0.1f;
 
-    public float showDuration = 0.25f;
-    public float hideDuration = 0.15f;
-    public Ease showEase = Ease.OutBack;
-    public Ease hideEase = Ease.InBack;
+    public float showDuration = DesignValues.SHOW_SECONDS;
+    public float hideDuration = DesignValues.HIDE_SECONDS;
+    public Ease showEase = DesignValues.SHOW_EASE;
+    public Ease hideEase = DesignValues.HIDE_EASE;
     public GameObject? panelPrank;
     public RectTransform? textPrank;
     public RectTransform? menuBanner;

@@ -16,10 +16,10 @@ public class PanelChoseSoundController : Component
 {
     public const string CLICK_SUFFIX = "_Click";
 
-    public float showDuration = 0.25f;
-    public float hideDuration = 0.15f;
-    public Ease showEase = Ease.OutBack;
-    public Ease hideEase = Ease.InBack;
+    public float showDuration = DesignValues.SHOW_SECONDS;
+    public float hideDuration = DesignValues.HIDE_SECONDS;
+    public Ease showEase = DesignValues.SHOW_EASE;
+    public Ease hideEase = DesignValues.HIDE_EASE;
     public GameObject? panelSound;
 
     /// <summary>The title; its label is the sound list's title label.</summary>

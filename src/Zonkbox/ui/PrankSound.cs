@@ -66,7 +66,7 @@ public class PrankSound : AnimatedListTile<PrankSound>
     public static Color ReadableOn(Color banner)
     {
         float luminance = 0.2126f * banner.r + 0.7152f * banner.g + 0.0722f * banner.b;
-        return luminance > 0.66f ? Color.Parse("#2B2B2B") : Color.white;
+        return luminance > 0.66f ? DesignValues.Ink : Color.white;
     }
 
     /// <summary>Counts the tap, remembers the category for the sound list, and opens it.</summary>

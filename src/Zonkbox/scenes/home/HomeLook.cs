@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Zonkbox.UI;
 
 namespace Zonkbox.Scenes.Home;
 
@@ -15,14 +16,14 @@ internal static class HomeLook
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     // Motion of the panels' frame elements.
-    public const float ShowDuration = 0.25f;
-    public const float HideDuration = 0.15f;
-    public const Ease ShowEase = Ease.OutBack;
-    public const Ease HideEase = Ease.InBack;
+    public const float ShowDuration = DesignValues.SHOW_SECONDS;
+    public const float HideDuration = DesignValues.HIDE_SECONDS;
+    public const Ease ShowEase = DesignValues.SHOW_EASE;
+    public const Ease HideEase = DesignValues.HIDE_EASE;
 
     // Colours.
     public static readonly Color Background = Color.Parse("#FFF8F2");
-    public static readonly Color Ink = Color.Parse("#2B2B2B");
+    public static readonly Color Ink = DesignValues.Ink;
     public static readonly Color SoftInk = Color.Parse("#8A7F7A");
     public static readonly Color Surface = Color.white;
     public static readonly Color TabHome = Color.Parse("#FF8A3D");

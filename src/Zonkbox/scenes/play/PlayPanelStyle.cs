@@ -2,23 +2,24 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Zonkbox.UI;
 
 namespace Zonkbox.Scenes.Play;
 
 /// <summary>The play panel's designer values: colours, sizes (reference pixels of 1080 × 1920) and motion.</summary>
 public static class PlayPanelStyle
 {
-    public static readonly Color Ink = Color.Parse("#2B2B2B");
+    public static readonly Color Ink = DesignValues.Ink;
     public static readonly Color SoftInk = Color.Parse("#8A8190");
     public static readonly Color Card = Color.white;
     public static readonly Color ControlFill = Color.Parse("#F4F1EE");
     public static readonly Color Heart = Color.Parse("#FF4D6D");
     public static readonly Color HeartBurst = Color.Parse("#FF7A93");
 
-    public const float ShowDuration = 0.25f;
-    public const float HideDuration = 0.15f;
-    public const Ease ShowEase = Ease.OutBack;
-    public const Ease HideEase = Ease.InBack;
+    public const float ShowDuration = DesignValues.SHOW_SECONDS;
+    public const float HideDuration = DesignValues.HIDE_SECONDS;
+    public const Ease ShowEase = DesignValues.SHOW_EASE;
+    public const Ease HideEase = DesignValues.HIDE_EASE;
 
     public const float HeaderTop = 56;
     public const float RoundButtonSize = 140;
