@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Platform;
+using Zonkbox.Core;
 using Zonkbox.Sounds;
 
 namespace Zonkbox;
@@ -40,7 +41,7 @@ public static class CatalogCommands
         try
         {
             var options = EngineOptions.Parse(args);
-            string cache = AppPaths.Resolve(options.DataDir, options.GetEnvironment).CachePath;
+            string cache = AppPaths.Resolve(options.DataDir, AppIdentity.DataFolderName, options.GetEnvironment).CachePath;
             var library = SoundLibraryLoader.LoadOrRender(cache, null, error.WriteLine);
             if (print) CatalogPrinter.Print(output, library);
             if (exportDir is not null)

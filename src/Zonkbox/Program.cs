@@ -51,6 +51,7 @@ public static class Program
         // --scene gallery starts the engine's widget gallery instead.
         return EngineApp.Run(rest.ToArray(), SceneNames.SPLASH, _ => AppSetup.Configure(config), options =>
         {
+            AppIdentity.Apply(options);
             if (options.Headless && options.Frames == null)
             {
                 options.Frames = DefaultHeadlessFrames;

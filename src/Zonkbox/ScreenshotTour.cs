@@ -39,7 +39,7 @@ public static class ScreenshotTour
         string data = Path.Combine(Path.GetTempPath(), "zonkbox-tour-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = new EngineOptions { Headless = true, DataDir = data, Width = width, Height = height, NetworkProbe = () => true };
+            var options = AppIdentity.Apply(new EngineOptions { Headless = true, DataDir = data, Width = width, Height = height, NetworkProbe = () => true });
             using var host = new HeadlessHost(options);
             AppSetup.Configure(new AppConfig { ShowAds = false, AdNetwork = config?.AdNetwork });
             SeedPlayer();

@@ -44,7 +44,7 @@ public sealed class HeadlessHarness : IDisposable
         }
         Log.WriteToStderr = false;
         Log.MessageLogged += OnLog;
-        var options = new EngineOptions { DataDir = DataDir, NetworkProbe = () => Online };
+        var options = AppIdentity.Apply(new EngineOptions { DataDir = DataDir, NetworkProbe = () => Online });
         if (width is int w) options.Width = w;
         if (height is int h) options.Height = h;
         configure?.Invoke(options);

@@ -8,7 +8,7 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class EngineOptions
 {
-    /// <summary>--data-dir DIR: the private data folder (default: XDG data home / zonkbox).</summary>
+    /// <summary>--data-dir DIR: the private data folder (default: XDG data home / <see cref="DataFolderName"/>).</summary>
     public string? DataDir { get; set; }
 
     /// <summary>--headless: no window, virtual time.</summary>
@@ -28,11 +28,20 @@ public sealed class EngineOptions
     /// <summary>--video-driver NAME: SDL video driver for the desktop host (e.g. "offscreen"); null: SDL's choice.</summary>
     public string? VideoDriver { get; set; }
 
-    public string Title { get; set; } = "Zonkbox";
+    // The identity defaults are neutral placeholders: the engine knows no app, and the app fills them in.
 
-    public string PackageId { get; set; } = "com.zonkbox.prank";
+    /// <summary>The window title and the name the desktop shows for the app.</summary>
+    public string Title { get; set; } = "App";
+
+    public string PackageId { get; set; } = "app";
 
     public int VersionCode { get; set; } = 1;
+
+    /// <summary>The folder name under the XDG data and cache homes when no --data-dir is given.</summary>
+    public string DataFolderName { get; set; } = "app";
+
+    /// <summary>The log file's name in the data folder's "logs" folder (rotated copies are NAME.1.EXT, …).</summary>
+    public string LogFileName { get; set; } = "app.log";
 
     /// <summary>Environment lookup (tests give their own).</summary>
     public Func<string, string?> GetEnvironment { get; set; } = Environment.GetEnvironmentVariable;

@@ -58,9 +58,9 @@ public sealed class EngineRuntime : IDisposable
             Resources = new ResourceStore();
             Tweens = new TweenManager();
 
-            AppPaths paths = AppPaths.Resolve(options.DataDir, options.GetEnvironment);
+            AppPaths paths = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment);
             bool writable = PrepareDataFolder(paths);
-            Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null);
+            Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null, options.LogFileName);
             Settings = new SettingsStore(writable ? paths.DataPath : null);
             Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
             App = new AppState(paths, writable, options.PackageId, options.VersionCode,

@@ -4,7 +4,7 @@ namespace Engine.Logging;
 
 /// <summary>
 /// Process-wide log: every line goes to stderr and, once a data folder is known, to
-/// logs/zonkbox.log there (rotated). Thread-safe and never throws: a log call must not be the
+/// the log file there (rotated). Thread-safe and never throws: a log call must not be the
 /// thing that breaks a frame.
 /// </summary>
 public static class Log
@@ -49,8 +49,8 @@ public static class Log
         }
     }
 
-    /// <summary>Starts copying lines to DIR/zonkbox.log; null stops it.</summary>
-    public static void SetFileFolder(string? folder, long maxBytes = 2 * 1024 * 1024, int keep = 2)
+    /// <summary>Starts copying lines to DIR/<paramref name="fileName"/>; a null folder stops it.</summary>
+    public static void SetFileFolder(string? folder, string fileName = "app.log", long maxBytes = 2 * 1024 * 1024, int keep = 2)
     {
         lock (Gate)
         {
@@ -62,7 +62,7 @@ public static class Log
             }
             try
             {
-                _file = new LogFile(Path.Combine(folder, "zonkbox.log"), maxBytes, keep);
+                _file = new LogFile(Path.Combine(folder, fileName), maxBytes, keep);
             }
             catch (Exception e)
             {
@@ -81,7 +81,7 @@ public static class Log
         _ => 'I',
     };
 
-    /// <summary>One log file with size-based rotation: zonkbox.log, zonkbox.1.log, …</summary>
+    /// <summary>One log file with size-based rotation: NAME.log, NAME.1.log, …</summary>
     private sealed class LogFile : IDisposable
     {
         private readonly string _path;
@@ -123,7 +123,8 @@ public static class Log
         private void Rotate()
         {
             _writer.Dispose();
-            string Numbered(int i) => Path.Combine(Path.GetDirectoryName(_path)!, $"zonkbox.{i}.log");
+            string Numbered(int i) => Path.Combine(Path.GetDirectoryName(_path)!,
+                $"{Path.GetFileNameWithoutExtension(_path)}.{i}{Path.GetExtension(_path)}");
             File.Delete(Numbered(_keep));
             for (int i = _keep - 1; i >= 1; i--)
             {

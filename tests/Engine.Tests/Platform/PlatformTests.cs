@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Platform;
 using Zonkbox.TestSupport;
 
@@ -38,10 +39,22 @@ public class PlatformTests
     public void DataAndCacheFolders(string? dataDir, string? xdgData, string? xdgCache, string data, string cache)
     {
         var env = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = xdgData, ["XDG_CACHE_HOME"] = xdgCache };
-        AppPaths p = AppPaths.Resolve(dataDir, k => env.GetValueOrDefault(k));
+        AppPaths p = AppPaths.Resolve(dataDir, "zonkbox", k => env.GetValueOrDefault(k));
         Assert.Equal(data, p.DataPath);
         Assert.Equal(cache, p.CachePath);
         Assert.StartsWith(cache, p.TemporaryCachePath);
+    }
+
+    [Fact]
+    public void TheLogFileIsNamedByTheAppsIdentity()
+    {
+        using var t = new HeadlessHarness(configure: o => o.LogFileName = "demo.log");
+        t.Host.Start();
+        Log.Info("a line for the file");
+        Log.SetFileFolder(null);
+        string logs = Path.Combine(t.DataDir, "logs");
+        Assert.Equal(["demo.log"], Directory.GetFiles(logs).Select(Path.GetFileName));
+        Assert.Contains("a line for the file", File.ReadAllText(Path.Combine(logs, "demo.log")));
     }
 
     [Fact]
@@ -76,7 +89,7 @@ public class PlatformTests
         using var t = new HeadlessHarness(configure: o => o.NetworkProbe = () => online);
         t.Host.Start();
         Assert.Equal("com.zonkbox.prank", App.PackageId);
-        Assert.Equal(1, App.VersionCode);
+        Assert.Equal(Zonkbox.Core.AppVersion.Code, App.VersionCode);
         Assert.Equal(2, App.QualityLevel);
         App.SetQualityLevel(9);
         Assert.Equal(2, App.QualityLevel);
