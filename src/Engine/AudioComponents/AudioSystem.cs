@@ -79,6 +79,9 @@ public sealed class AudioSystem : IFrameService, IDisposable
     /// <summary>The virtual device of a headless run, or null.</summary>
     public VirtualAudioDevice? VirtualDevice => Device as VirtualAudioDevice;
 
+    // A real device mixes on its own thread; the virtual one advances with frames only while a voice sounds.
+    public bool HasPendingWork => Device is VirtualAudioDevice && Mixer.SoundingVoices > 0;
+
     public void OnFrame(in FrameInfo frame)
     {
         if (Device is VirtualAudioDevice v)

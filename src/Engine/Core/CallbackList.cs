@@ -44,6 +44,43 @@ internal sealed class CallbackList
         _holes++;
     }
 
+    /// <summary>True when a listed component has work to do without a new change (a failing answer counts as work).</summary>
+    public bool AnyPendingWork()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            if (_items[i] is { } c && Pending(c))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The listed components that have work to do without a new change.</summary>
+    public IEnumerable<Component> WithPendingWork()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            if (_items[i] is { } c && Pending(c))
+            {
+                yield return c;
+            }
+        }
+    }
+
+    private static bool Pending(Component c)
+    {
+        try
+        {
+            return c.HasPendingWork;
+        }
+        catch
+        {
+            return true;
+        }
+    }
+
     public void Compact()
     {
         if (_holes == 0)

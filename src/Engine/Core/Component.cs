@@ -75,6 +75,14 @@ public abstract class Component
 
     protected virtual void LateUpdate() { }
 
+    /// <summary>
+    /// Whether this component's per-frame callbacks have something to do without a new change.
+    /// A component that only reacts to change (input, a redraw request, posted work) or whose
+    /// pending time-based work is over answers false, so an idle host may sleep instead of ticking
+    /// for it; any change runs a frame again.
+    /// </summary>
+    protected internal virtual bool HasPendingWork => true;
+
     protected virtual void OnDisable() { }
 
     protected virtual void OnDestroy() { }

@@ -10,15 +10,13 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// One SDL3 window (portrait, resizable, HiDPI) drawn by Skia through a streaming texture of the
-/// window's pixel size. The loop is paced to the target frame rate while something changes and
-/// waits on events when idle, but keeps ticking while minimised or unfocused so timers go on.
+/// window's pixel size. The loop is paced to the target frame rate (never above the display's
+/// refresh) while something moves, ticks slowly while work is pending, and sleeps on events when
+/// nothing is; pending work keeps it ticking while minimised or unfocused, so timers go on.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
 {
-    // Waits when nothing is drawn: short enough that fixed-step countdowns never lose time to the
-    // frame-time clamp, long enough to cost next to nothing.
-    private const double BusyWait = 0.016;
-    private const double TickingWait = 0.050;
+    // Drivers with no event source to sleep on look at their queue this often when idle.
     private const double IdleWait = 0.5;
     private const double HiddenFrameInterval = 1.0 / 30.0;
 
@@ -29,6 +27,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly EngineOptions _options;
     private readonly bool _sdlCanWait;
     private bool _minimized;
+    private int _displayRate;
     private bool _closing;
     private bool _disposed;
 
@@ -141,28 +140,64 @@ public sealed unsafe class DesktopHost : IDisposable
     private void WaitForNextFrame(double frameStart, ref double nextFrame)
     {
         double now = Clock.Now;
-        double deadline;
-        // Something that moved this frame will most likely move in the next one too: keep the pace.
-        if (Runtime.WantsRedraw || Runtime.LastFrameDrew || Runtime.Tweens.PlayingCount > 0)
+        FrameDemand demand = Runtime.Demand;
+        if (demand == FrameDemand.Animating)
         {
-            double interval = _minimized ? HiddenFrameInterval : 1.0 / Math.Max(1, Runtime.App.TargetFrameRate);
+            // Something that moved this frame will most likely move in the next one too: keep the pace.
+            double interval = _minimized ? HiddenFrameInterval : 1.0 / PresentRate();
             nextFrame += interval;
             if (nextFrame < now - interval)
             {
                 // Fell behind (a long frame): start pacing afresh instead of rushing to catch up.
                 nextFrame = now;
             }
-            deadline = nextFrame;
+            WaitUntil(nextFrame, wakeOnEvent: !Runtime.WantsRedraw);
+            return;
         }
-        else
+        nextFrame = now;
+        if (demand == FrameDemand.Idle && _sdlCanWait)
         {
-            double wait = Runtime.Tweens.ActiveCount > 0 || Runtime.Routines.RunningCount > 0 || Runtime.Timers.Count > 0
-                ? BusyWait
-                : Runtime.HasScheduledWork ? TickingWait : IdleWait;
-            deadline = frameStart + wait;
-            nextFrame = now;
+            // Nothing pending: sleep until an event (input, window, posted work) arrives.
+            WaitForEvent();
+            Runtime.WokeFromIdle(1.0 / PresentRate());
+            return;
         }
-        WaitUntil(deadline, wakeOnEvent: !Runtime.WantsRedraw);
+        double wait = FramePacing.WaitFor(demand, 0) ?? IdleWait;
+        WaitUntil(frameStart + wait, wakeOnEvent: true);
+        if (demand == FrameDemand.Idle)
+        {
+            Runtime.WokeFromIdle(1.0 / PresentRate());
+        }
+    }
+
+    /// <summary>Frames a second while something moves: the app's target, but never more than the display shows.</summary>
+    private int PresentRate()
+    {
+        int target = Math.Max(1, Runtime.App.TargetFrameRate);
+        if (_displayRate == 0)
+        {
+            _displayRate = DisplayRefreshRate();
+            Log.Info($"Display refresh {_displayRate} Hz; animating at {Math.Min(target, _displayRate)} frames a second");
+        }
+        return Math.Min(target, _displayRate);
+    }
+
+    private int DisplayRefreshRate()
+    {
+        SDL_DisplayID display = SDL_GetDisplayForWindow(_window);
+        SDL_DisplayMode* mode = display == 0 ? null : SDL_GetCurrentDisplayMode(display);
+        float hz = mode == null ? 0f : mode->refresh_rate;
+        // A display that reports no rate is taken as the common 60 Hz.
+        return hz >= 1f ? (int)MathF.Round(hz) : 60;
+    }
+
+    private void WaitForEvent()
+    {
+        SDL_Event ev;
+        if (SDL_WaitEvent(&ev))
+        {
+            Handle(ev);
+        }
     }
 
     /// <summary>Sleeps until the deadline, handling events as they come; returns early on an event when asked.</summary>
@@ -255,6 +290,11 @@ public sealed unsafe class DesktopHost : IDisposable
                 {
                     Restore();
                 }
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+            case SDL_EventType.SDL_EVENT_DISPLAY_CURRENT_MODE_CHANGED:
+                _displayRate = 0;
+                _presenter.Invalidate();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:

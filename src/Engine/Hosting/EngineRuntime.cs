@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using System.Collections.Concurrent;
 using Engine.Core;
 using Engine.Input;
@@ -66,6 +67,12 @@ public sealed class EngineRuntime : IDisposable
             App = new AppState(paths, writable, options.PackageId, options.VersionCode,
                 SystemLanguage.FromEnvironment(options.GetEnvironment),
                 new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
+            // A host asleep on events would not see the network come or go: a change wakes it.
+            App.Reachability.Changed = () => MainQueue.Post(static _ => { }, null);
+            if (!headless)
+            {
+                NetworkChange.NetworkAddressChanged += OnNetworkChanged;
+            }
         }
         catch
         {
@@ -74,6 +81,8 @@ public sealed class EngineRuntime : IDisposable
             throw;
         }
     }
+
+    private void OnNetworkChanged(object? sender, EventArgs e) => App.Reachability.RefreshSoon();
 
     /// <summary>The running engine, or null between runs.</summary>
     public static EngineRuntime? Current => _current;
@@ -143,12 +152,64 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// True while something will change without input: routines, timers, scene loads, posted
-    /// work, or components with per-frame callbacks. The desktop host sleeps longer when false.
+    /// work, a pending settings write, or components and services with pending work.
     /// </summary>
-    public bool HasScheduledWork =>
-        Tweens.ActiveCount > 0 || Routines.RunningCount > 0 || Timers.Count > 0 || Scenes.PendingCount > 0 || MainQueue.Count > 0 ||
-        World.UpdateList.LiveCount > 0 || World.FixedList.LiveCount > 0 || World.LateList.LiveCount > 0 ||
-        !_events.IsEmpty;
+    public bool HasScheduledWork => Tweens.ActiveCount > 0 || !_events.IsEmpty || MainQueue.Count > 0 || ScheduledDemand() != FrameDemand.Idle;
+
+    /// <summary>How soon the next frame is needed; the hosts sleep on events while it is idle.</summary>
+    public FrameDemand Demand =>
+        WantsRedraw || LastFrameDrew || Tweens.PlayingCount > 0 || !_events.IsEmpty || MainQueue.Count > 0
+            ? FrameDemand.Animating
+            : ScheduledDemand();
+
+    private FrameDemand ScheduledDemand()
+    {
+        if (Tweens.ActiveCount > 0 || Routines.RunningCount > 0 || Timers.Count > 0)
+        {
+            return FrameDemand.Busy;
+        }
+        if (Scenes.PendingCount > 0 || Settings.HasPendingWrite ||
+            World.FixedList.AnyPendingWork() || World.UpdateList.AnyPendingWork() || World.LateList.AnyPendingWork() ||
+            _services.Exists(static s => s.HasPendingWork))
+        {
+            return FrameDemand.Ticking;
+        }
+        return FrameDemand.Idle;
+    }
+
+    /// <summary>Tells the clocks that the host slept idle, so the waking frame counts as one frame of this length.</summary>
+    public void WokeFromIdle(double frameInterval) => Time.WokeFromIdle(frameInterval);
+
+    /// <summary>What keeps the engine from sleeping: the components and services with pending work (for diagnostics).</summary>
+    public IReadOnlyList<string> PendingWorkNames()
+    {
+        var names = new List<string>();
+        foreach (CallbackList list in new[] { World.FixedList, World.UpdateList, World.LateList })
+        {
+            foreach (Component c in list.WithPendingWork())
+            {
+                names.Add($"{c.GetType().Name} on {c.gameObject.path}");
+            }
+        }
+        names.AddRange(_services.Where(static s => s.HasPendingWork).Select(static s => s.GetType().Name));
+        if (Routines.RunningCount > 0)
+        {
+            names.Add($"{Routines.RunningCount} routines");
+        }
+        if (Timers.Count > 0)
+        {
+            names.Add($"{Timers.Count} task delays");
+        }
+        if (Tweens.ActiveCount > 0)
+        {
+            names.Add($"{Tweens.ActiveCount} tweens");
+        }
+        if (Settings.HasPendingWrite)
+        {
+            names.Add("stored settings");
+        }
+        return names;
+    }
 
     /// <summary>True when the next frame would draw (a value changed or the renderer asks).</summary>
     public bool WantsRedraw => Redraw.IsRequested || (Renderer?.NeedsRedraw ?? false) || (Presenter?.SurfaceInvalid ?? false);
@@ -392,6 +453,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Log.Error("Final write of stored settings failed", e);
         }
+        NetworkChange.NetworkAddressChanged -= OnNetworkChanged;
         Log.SetFileFolder(null);
         _current = null;
     }

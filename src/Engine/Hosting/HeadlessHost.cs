@@ -97,6 +97,34 @@ public sealed class HeadlessHost : IDisposable
         Step(frames, dt);
     }
 
+    /// <summary>
+    /// Runs this much virtual time paced the way the desktop host paces it: frames every
+    /// <paramref name="dt"/> while something moves, slow ticks while work is pending, and no frame
+    /// at all while the engine is idle. Returns the number of frames run.
+    /// </summary>
+    public int RunPaced(double seconds, double dt = DefaultFrameTime)
+    {
+        double end = Clock.Now + seconds;
+        int frames = 0;
+        while (!Runtime.QuitRequested)
+        {
+            double? wait = FramePacing.WaitFor(Runtime.Demand, dt);
+            double next = Clock.Now + (wait ?? double.PositiveInfinity);
+            if (next > end + 1e-9)
+            {
+                Clock.Advance(Math.Max(0, end - Clock.Now));
+                if (wait == null)
+                {
+                    Runtime.WokeFromIdle(dt);
+                }
+                return frames;
+            }
+            Step(1, next - Clock.Now);
+            frames++;
+        }
+        return frames;
+    }
+
     /// <summary>Runs frames until the condition holds (checked before each frame); false when the virtual time limit passed first.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30, double dt = DefaultFrameTime)
     {

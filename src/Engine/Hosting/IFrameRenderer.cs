@@ -15,6 +15,25 @@ public interface IFrameRenderer
 public interface IFrameService
 {
     void OnFrame(in FrameInfo frame);
+
+    /// <summary>False while the service has nothing to do until something changes, so an idle host may sleep.</summary>
+    bool HasPendingWork => true;
+}
+
+/// <summary>How soon the engine needs its next frame.</summary>
+public enum FrameDemand
+{
+    /// <summary>Nothing pending: only an event, input or posted work needs a frame.</summary>
+    Idle,
+
+    /// <summary>Work without anything moving (a loading scene, a settings write, a component's pending step): a slow tick.</summary>
+    Ticking,
+
+    /// <summary>Time-based work with a near deadline (routines, task delays, tweens in their start delay).</summary>
+    Busy,
+
+    /// <summary>Something moves or was drawn: frames at the display pace.</summary>
+    Animating,
 }
 
 /// <param name="DeltaTime">Scaled, clamped frame time.</param>

@@ -22,6 +22,18 @@ internal sealed class ReachabilityMonitor
         _now = now;
     }
 
+    /// <summary>Called on a pool thread when a refresh finds a different answer (the runtime wakes its host).</summary>
+    public Action? Changed { get; set; }
+
+    /// <summary>Refreshes the answer in the background now (the system reported a network change).</summary>
+    public void RefreshSoon()
+    {
+        if (_known && Interlocked.Exchange(ref _refreshing, 1) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static m => m.Refresh(), this, preferLocal: false);
+        }
+    }
+
     public bool IsReachable
     {
         get
@@ -36,13 +48,20 @@ internal sealed class ReachabilityMonitor
             else if (now - _checkedAt >= 1.0 && Interlocked.Exchange(ref _refreshing, 1) == 0)
             {
                 _checkedAt = now;
-                ThreadPool.UnsafeQueueUserWorkItem(static m =>
-                {
-                    m._reachable = m.SafeProbe();
-                    Volatile.Write(ref m._refreshing, 0);
-                }, this, preferLocal: false);
+                ThreadPool.UnsafeQueueUserWorkItem(static m => m.Refresh(), this, preferLocal: false);
             }
             return _reachable;
+        }
+    }
+
+    private void Refresh()
+    {
+        bool was = _reachable;
+        _reachable = SafeProbe();
+        Volatile.Write(ref _refreshing, 0);
+        if (_reachable != was)
+        {
+            Changed?.Invoke();
         }
     }
 

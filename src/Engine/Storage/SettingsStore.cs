@@ -50,6 +50,9 @@ internal sealed class SettingsStore : IDisposable
 
     private double _dirtySince = double.NaN;
 
+    /// <summary>True while changes wait for their write (never for a store kept in memory).</summary>
+    public bool HasPendingWrite => _path != null && IsDirty;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)

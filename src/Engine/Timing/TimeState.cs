@@ -32,10 +32,22 @@ internal sealed class TimeState
     public double RealtimeSinceStartup => _clock.Now - _origin;
 
     /// <summary>Reads the clock and advances frame time; returns the number of fixed steps due this frame.</summary>
+    private double _wakeInterval;
+
+    /// <summary>The host slept with nothing pending: the next frame counts as one frame of this length.</summary>
+    public void WokeFromIdle(double frameInterval) => _wakeInterval = frameInterval;
+
     public int BeginFrame()
     {
         double now = _clock.Now;
         double raw = Math.Max(0, now - _lastFrameAt);
+        if (_wakeInterval > 0)
+        {
+            // Nothing was pending while the host slept, so the sleep is not frame time: a tween
+            // started by the waking tap begins at its start instead of a clamp's worth in.
+            raw = Math.Min(raw, _wakeInterval);
+            _wakeInterval = 0;
+        }
         _lastFrameAt = now;
         FrameCount++;
         UnscaledDeltaTime = (float)raw;

@@ -43,7 +43,14 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
     public StandInAdNetwork Network => adNetwork ??= new StandInAdNetwork();
 
     /// <summary>Seconds on the ad clock.</summary>
-    public float AdClock => _timer;
+    public float AdClock
+    {
+        get
+        {
+            AdvanceClock();
+            return _timer;
+        }
+    }
 
     protected override void OnAwake() => Init();
 
@@ -74,14 +81,28 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         _appOpenController.Init();
     }
 
-    private void OnMediationInitComplete() => _isInit = true;
-
-    protected override void Update()
+    private void OnMediationInitComplete()
     {
-        if (_isInit)
+        AdvanceClock();
+        _isInit = true;
+    }
+
+    // The clock counts running time including the host's idle sleeps and without the frame-time
+    // clamp, so a capping interval never stretches while nothing is drawn.
+    private double _clockReadAt = double.NaN;
+
+    protected override bool HasPendingWork => false;
+
+    protected override void Update() => AdvanceClock();
+
+    private void AdvanceClock()
+    {
+        double now = Engine.Timing.Time.realtimeSinceStartupAsDouble;
+        if (_isInit && !double.IsNaN(_clockReadAt) && now > _clockReadAt)
         {
-            _timer += Engine.Timing.Time.deltaTime;
+            _timer += (float)(now - _clockReadAt);
         }
+        _clockReadAt = now;
     }
 
     protected override void OnDestroy()
@@ -96,7 +117,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
     }
 
     private bool AdsNotCollide() =>
-        _timer - _lastShowNormalAd >= MinSecondsBetweenFullScreenAds &&
+        AdClock - _lastShowNormalAd >= MinSecondsBetweenFullScreenAds &&
         !(_mediationController?.IsShowingNormalAd ?? false);
 
     private float InterCappingTime()
@@ -108,7 +129,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         return _interCappingTime;
     }
 
-    private bool InterCappingValid() => InterCappingTime() <= _timer - _lastShowInterAd;
+    private bool InterCappingValid() => InterCappingTime() <= AdClock - _lastShowInterAd;
 
     public virtual void ShowInterstitial(string placement)
     {
@@ -122,8 +143,8 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             return;
         }
-        _lastShowNormalAd = _timer;
-        _lastShowInterAd = _timer;
+        _lastShowNormalAd = AdClock;
+        _lastShowInterAd = AdClock;
         AutoGenerateController.CountClick = 0;
         _mediationController.ShowInterstitial(placement ?? string.Empty);
     }
@@ -135,7 +156,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             return;
         }
-        _lastShowNormalAd = _timer;
+        _lastShowNormalAd = AdClock;
         _mediationController.ShowRewardedAd(successCallback, failCallback, adPlacement ?? string.Empty);
     }
 
@@ -146,7 +167,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             return;
         }
-        _lastShowNormalAd = _timer;
+        _lastShowNormalAd = AdClock;
         _appOpenController!.ShowOAA();
     }
 

@@ -98,6 +98,10 @@ public partial class AutoGenerateController : Singleton<AutoGenerateController>
         isShowInternetDialog = false;
     }
 
+    // The first-use count needs every step until it ends; the network check runs on any frame, and
+    // a change of network wakes one.
+    protected override bool HasPendingWork => CurrentUserData is { _firstTrigger: true, _isOverTenSeconds: false };
+
     protected override void FixedUpdate()
     {
         var data = CurrentUserData;

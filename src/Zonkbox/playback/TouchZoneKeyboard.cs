@@ -17,6 +17,9 @@ public class TouchZoneKeyboard : Component
 
     private readonly HashSet<KeyCode> _held = new();
 
+    // Reacts to keys only, and a key always runs a frame.
+    protected override bool HasPendingWork => false;
+
     protected override void Update()
     {
         if (touchZone == null || !IsAlive(touchZone))

@@ -17,6 +17,9 @@ public class QuorrelManager : Zonkbox.Core.Singleton<QuorrelManager>
 
     protected override void Start() => Log.Info("QuorrelManager started (no backend client in this build)");
 
+    // Reacts to keys only, and a key always runs a frame.
+    protected override bool HasPendingWork => false;
+
     protected override void Update()
     {
         if (!m_TestMode)

@@ -99,6 +99,9 @@ public abstract class AnimatedListTile<TSelf> : Component where TSelf : Animated
         transform.TweenScale(0f, POP_OUT_SECONDS).SetEase(Ease.InBack);
     }
 
+    // Height changes only with a change on screen (a scroll, a layout pass, a scale).
+    protected override bool HasPendingWork => isCanAnimate && _scaledAtVersion != Redraw.Version;
+
     protected override void FixedUpdate()
     {
         if (!isCanAnimate)

@@ -8,6 +8,9 @@ public class BackKeyController : Component
 {
     public MainController? main;
 
+    // Reacts to a key only, and a key always runs a frame.
+    protected override bool HasPendingWork => false;
+
     protected override void Update()
     {
         if (!Keyboard.GetKeyDown(KeyCode.Escape) || main == null)

@@ -62,6 +62,8 @@ public class BannerHomeController : Component
 
     private long _sizedAtVersion = -1;
 
+    protected override bool HasPendingWork => _sizedAtVersion != Redraw.Version;
+
     protected override void FixedUpdate()
     {
         // A new canvas size or bar height always comes with a change on screen.

@@ -15,6 +15,9 @@ internal sealed class FitGridCells : Component
 
     private long _fittedAtVersion = -1;
 
+    // Only a change on screen (a resize, a layout pass) can change the width it fits.
+    protected override bool HasPendingWork => _fittedAtVersion != Redraw.Version;
+
     protected override void Update()
     {
         if (_fittedAtVersion == Redraw.Version)

@@ -17,7 +17,19 @@ public class ScaleIconController : Component
 
     private Image? _image;
 
-    protected override void FixedUpdate() => ScaleIcon();
+    private long _scaledAtVersion = -1;
+
+    // A new picture or box always comes with a change on screen.
+    protected override bool HasPendingWork => _scaledAtVersion != Redraw.Version;
+
+    protected override void FixedUpdate()
+    {
+        if (HasPendingWork)
+        {
+            ScaleIcon();
+            _scaledAtVersion = Redraw.Version;
+        }
+    }
 
     public void ScaleIcon()
     {

@@ -14,7 +14,19 @@ public class ScaleScreenController : Component
 
     private Canvas? _canvas;
 
-    protected override void FixedUpdate() => ScaleScreen();
+    private long _scaledAtVersion = -1;
+
+    // A new window size always comes with a change on screen.
+    protected override bool HasPendingWork => _scaledAtVersion != Redraw.Version;
+
+    protected override void FixedUpdate()
+    {
+        if (HasPendingWork)
+        {
+            ScaleScreen();
+            _scaledAtVersion = Redraw.Version;
+        }
+    }
 
     public void ScaleScreen()
     {

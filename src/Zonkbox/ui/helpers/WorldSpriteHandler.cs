@@ -8,8 +8,18 @@ namespace Zonkbox.UI.Helpers;
 /// </summary>
 public class WorldSpriteHandler : Component
 {
+    private long _uprightAtVersion = -1;
+
+    // A parent turns only with a change on screen.
+    protected override bool HasPendingWork => _uprightAtVersion != Redraw.Version;
+
     protected override void LateUpdate()
     {
+        if (!HasPendingWork)
+        {
+            return;
+        }
+        _uprightAtVersion = Redraw.Version;
         float parents = 0f;
         for (RectTransform? p = transform.parent; p != null; p = p.parent)
         {
