@@ -55,13 +55,13 @@ public class PanelPlayController : Component
     /// <summary>Re-tints the panel for each sound (optional).</summary>
     public PlayPanelTheme? theme;
 
-    private bool _hiding;
+    private readonly PanelMotion _motion = new();
 
     /// <summary>The current sound's record.</summary>
     public SoundRecord? soundObject => _soundObject;
 
     /// <summary>True while the panel is on screen and not on its way out.</summary>
-    public bool IsShown => panelPlay != null && panelPlay.activeSelf && !_hiding;
+    public bool IsShown => panelPlay != null && panelPlay.activeSelf && !_motion.IsHiding;
 
     private GameObject PanelObject => panelPlay ?? gameObject;
 
@@ -122,46 +122,48 @@ public class PanelPlayController : Component
         }
     }
 
-    public void ShowPanelPlay()
+    /// <summary>Shows the panel; <paramref name="whenShown"/> runs once the hot list has been re-ranked.</summary>
+    public void ShowPanelPlay(Action? whenShown = null)
     {
-        _hiding = false;
         ResetPanelPlay();
-        PanelObject.SetActive(true);
-        ScaleTo(backButton, 1f, showDuration, showEase);
-        ScaleTo(textPlay, 1f, showDuration, showEase);
-        var love = ScaleTo(loveButton, 1f, showDuration, showEase);
-        void SecondGroup()
-        {
-            ScaleTo(timerHolder, 1f, showDuration, showEase);
-            ScaleTo(loopHolder, 1f, showDuration, showEase);
-            ScaleTo(iconSound, 1f, showDuration, showEase);
-            // A touch during the entrance has already sent the hint away; it does not come back.
-            if (touchZone is not { tutorDismissed: true })
+        _motion.Show(PanelObject, [], whenShown,
+            () =>
             {
-                ScaleTo(textTutor, 1f, showDuration, showEase);
-            }
-            var volume = ScaleTo(volumeHolder, 1f, showDuration, showEase);
-            After(volume, () => AutoGenerateController.Instance?.SetUpListSound());
-        }
-        After(love, SecondGroup);
+                _motion.Pop(backButton, 1f, showDuration, showEase);
+                _motion.Pop(textPlay, 1f, showDuration, showEase);
+                return _motion.Pop(loveButton, 1f, showDuration, showEase);
+            },
+            () =>
+            {
+                _motion.Pop(timerHolder, 1f, showDuration, showEase);
+                _motion.Pop(loopHolder, 1f, showDuration, showEase);
+                _motion.Pop(iconSound, 1f, showDuration, showEase);
+                // A touch during the entrance has already sent the hint away; it does not come back.
+                if (touchZone is not { tutorDismissed: true })
+                {
+                    _motion.Pop(textTutor, 1f, showDuration, showEase);
+                }
+                return _motion.Pop(volumeHolder, 1f, showDuration, showEase);
+            },
+            () =>
+            {
+                AutoGenerateController.Instance?.SetUpListSound();
+                return null;
+            });
     }
 
+    /// <summary>Hides the panel; <paramref name="callback"/> runs while it is still active, then it goes.</summary>
     public void HidePanelPlay(Action? callback)
     {
-        _hiding = true;
-        ScaleTo(backButton, 0f, hideDuration, hideEase);
-        ScaleTo(textPlay, 0f, hideDuration, hideEase);
-        ScaleTo(loveButton, 0f, hideDuration, hideEase);
-        ScaleTo(timerHolder, 0f, hideDuration, hideEase);
-        ScaleTo(loopHolder, 0f, hideDuration, hideEase);
-        ScaleTo(iconSound, 0f, hideDuration, hideEase);
-        ScaleTo(textTutor, 0f, hideDuration, hideEase);
-        var volume = ScaleTo(volumeHolder, 0f, hideDuration, hideEase);
-        After(volume, () =>
+        // An open timer list belongs to the panel: it leaves at once rather than float over the exit.
+        touchZone?.timerDropdown?.Hide();
+        _motion.Hide(PanelObject, callback, callbackFirst: true, () =>
         {
-            callback?.Invoke();
-            PanelObject.SetActive(false);
-            _hiding = false;
+            foreach (RectTransform? part in new[] { backButton, textPlay, loveButton, timerHolder, loopHolder, iconSound, textTutor })
+            {
+                _motion.Pop(part, 0f, hideDuration, hideEase);
+            }
+            return _motion.Pop(volumeHolder, 0f, hideDuration, hideEase);
         });
     }
 
@@ -203,8 +205,9 @@ public class PanelPlayController : Component
 
     public void ClickBackPanlePlay()
     {
+        MainController? main = MainController.Instance;
         // The panel is already on its way out: a second tap would navigate (and count) twice.
-        if (_hiding)
+        if (_motion.IsHiding)
         {
             return;
         }
@@ -225,7 +228,7 @@ public class PanelPlayController : Component
                 touchZone.SetUpTimer(0);
             }
         }
-        if (MainController.Instance is { } main)
+        if (main != null)
         {
             main.ShowPanelPlaySound(main.backToHome);
         }
@@ -311,22 +314,6 @@ public class PanelPlayController : Component
             {
                 if (p != null) yield return p;
             }
-        }
-    }
-
-    private static PropertyTween<System.Numerics.Vector3>? ScaleTo(RectTransform? part, float scale, float duration, Ease ease) =>
-        part?.TweenScale(scale, duration).SetEase(ease);
-
-    // The chain goes on even when the part it waits for is missing from the scene.
-    private static void After(Tween? tween, Action next)
-    {
-        if (tween != null)
-        {
-            tween.OnComplete(next);
-        }
-        else
-        {
-            next();
         }
     }
 }

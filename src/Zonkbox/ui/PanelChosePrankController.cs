@@ -25,50 +25,46 @@ public class PanelChosePrankController : Component
     public RectTransform? iconHot;
     public RectTransform? iconLove;
 
-    public void ShowPrankPanel()
+    private readonly PanelMotion _motion = new();
+
+    /// <summary>True while the panel is on its way in or out.</summary>
+    public bool IsMoving => _motion.IsShowing || _motion.IsHiding;
+
+    /// <summary>Shows the panel; <paramref name="whenShown"/> runs once the tab bar is in (the icons still pop).</summary>
+    public void ShowPrankPanel(Action? whenShown = null)
     {
         ResetPrankPanel();
-        panelPrank?.SetActive(true);
-        textPrank?.TweenScale(1f, showDuration).SetEase(showEase);
-        if (menuBanner == null)
+        _motion.Show(panelPrank, [], whenShown,
+        () =>
         {
-            AfterMenuShown();
-            return;
-        }
-        menuBanner.TweenScale(1f, showDuration).SetEase(showEase).OnComplete(AfterMenuShown);
-    }
-
-    private void AfterMenuShown()
-    {
-        EventManager? events = EventManager.Instance;
-        events?.ShowPrank();
-        events?.ShowHot();
-        events?.ShowLove();
-        iconHome?.TweenScale(1f, showDuration).SetEase(showEase);
-        iconHot?.TweenScale(1f, showDuration).SetEase(showEase).SetDelay(ICON_STAGGER);
-        iconLove?.TweenScale(1f, showDuration).SetEase(showEase).SetDelay(2 * ICON_STAGGER);
+            _motion.Pop(textPrank, 1f, showDuration, showEase);
+            return _motion.Pop(menuBanner, 1f, showDuration, showEase);
+        },
+        () =>
+        {
+            EventManager? events = EventManager.Instance;
+            events?.ShowPrank();
+            events?.ShowHot();
+            events?.ShowLove();
+            _motion.Pop(iconHome, 1f, showDuration, showEase);
+            _motion.Pop(iconHot, 1f, showDuration, showEase, ICON_STAGGER);
+            _motion.Pop(iconLove, 1f, showDuration, showEase, 2 * ICON_STAGGER);
+            return null;
+        });
     }
 
     /// <summary>Hides the panel; <paramref name="callback"/> runs once, after the panel has been deactivated.</summary>
     public void HidePrankPanel(Action? callback = null)
     {
-        textPrank?.TweenScale(0f, hideDuration).SetEase(hideEase);
-        EventManager? events = EventManager.Instance;
-        events?.HidePrank();
-        events?.HideHot();
-        events?.HideLove();
-        if (menuBanner == null)
+        _motion.Hide(panelPrank, callback, callbackFirst: false, () =>
         {
-            Finish();
-            return;
-        }
-        menuBanner.TweenScale(0f, hideDuration).SetEase(hideEase).OnComplete(Finish);
-
-        void Finish()
-        {
-            panelPrank?.SetActive(false);
-            callback?.Invoke();
-        }
+            _motion.Pop(textPrank, 0f, hideDuration, hideEase);
+            EventManager? events = EventManager.Instance;
+            events?.HidePrank();
+            events?.HideHot();
+            events?.HideLove();
+            return _motion.Pop(menuBanner, 0f, hideDuration, hideEase);
+        });
     }
 
     private void ResetPrankPanel()

@@ -27,43 +27,36 @@ public class PanelChoseSoundController : Component
 
     public RectTransform? backButton;
 
-    public void ShowPanelSound()
+    private readonly PanelMotion _motion = new();
+
+    /// <summary>Shows the panel; <paramref name="whenShown"/> runs once its title is in.</summary>
+    public void ShowPanelSound(Action? whenShown = null)
     {
         ResetPanelSound();
-        panelSound?.SetActive(true);
-        backButton?.TweenScale(1f, showDuration).SetEase(showEase);
-        if (textSound == null)
-        {
-            AfterTitleShown();
-            return;
-        }
-        textSound.TweenScale(1f, showDuration).SetEase(showEase).OnComplete(AfterTitleShown);
-    }
-
-    private void AfterTitleShown()
-    {
-        EventManager.Instance?.ShowSound();
-        string title = textSound?.gameObject.GetComponent<Label>()?.text ?? "";
-        FirebaseManager.Instance?.SendNormalEvent(title + CLICK_SUFFIX);
+        _motion.Show(panelSound, [], whenShown,
+            () =>
+            {
+                _motion.Pop(backButton, 1f, showDuration, showEase);
+                return _motion.Pop(textSound, 1f, showDuration, showEase);
+            },
+            () =>
+            {
+                EventManager.Instance?.ShowSound();
+                string title = textSound?.gameObject.GetComponent<Label>()?.text ?? "";
+                FirebaseManager.Instance?.SendNormalEvent(title + CLICK_SUFFIX);
+                return null;
+            });
     }
 
     /// <summary>Hides the panel; <paramref name="callback"/> runs once, after the panel has been deactivated.</summary>
     public void HidePanelSound(Action? callback = null)
     {
-        EventManager.Instance?.HideSound();
-        backButton?.TweenScale(0f, hideDuration).SetEase(hideEase);
-        if (textSound == null)
+        _motion.Hide(panelSound, callback, callbackFirst: false, () =>
         {
-            Finish();
-            return;
-        }
-        textSound.TweenScale(0f, hideDuration).SetEase(hideEase).OnComplete(Finish);
-
-        void Finish()
-        {
-            panelSound?.SetActive(false);
-            callback?.Invoke();
-        }
+            EventManager.Instance?.HideSound();
+            _motion.Pop(backButton, 0f, hideDuration, hideEase);
+            return _motion.Pop(textSound, 0f, hideDuration, hideEase);
+        });
     }
 
     /// <summary>The back button: counts the tap and returns to the home screen.</summary>
