@@ -6,6 +6,7 @@ using Zonkbox.FakeCall;
 using Zonkbox.Playback;
 using Zonkbox.Scenes.Home;
 using Zonkbox.UI;
+using Zonkbox.UI.Helpers;
 
 namespace Zonkbox.Scenes;
 
@@ -25,17 +26,19 @@ public static class MainScene
 
         Canvas canvas = UiFactory.CreateCanvas("MainCanvas");
         canvas.referenceResolution = HomeLook.ReferenceResolution;
-        // Heights follow the screen, so the tiles' edge band stays where the lists end.
-        canvas.matchWidthOrHeight = 1f;
+        // Tall windows keep the full reference width, wide ones the full reference height.
+        canvas.gameObject.AddComponent<ScaleScreenController>().ScaleScreen();
         GameObject root = canvas.gameObject;
+        // On a window wider than the phone shape the screens stay one column in the middle.
+        GameObject column = CentredColumn.Create(root, "column", HomeLook.ReferenceResolution.X);
 
         // The warm off-white behind everything is the renderer's clear colour: a full-screen picture
         // or gradient would cost milliseconds on every frame drawn.
         UiSystem.Current.Renderer.BackgroundColor = HomeLook.Background;
 
-        HomePanel home = HomePanelBuilder.Build(root, canvas.transform);
-        SoundPanel sound = SoundPanelBuilder.Build(root);
-        PanelPlayController play = PlayPanelBuilder.Build(root);
+        HomePanel home = HomePanelBuilder.Build(column, column.transform);
+        SoundPanel sound = SoundPanelBuilder.Build(column);
+        PanelPlayController play = PlayPanelBuilder.Build(root, HomeLook.ReferenceResolution.X);
 
         var controllers = new GameObject("MainController");
         PanelChosePrankController prankPanel = controllers.AddComponent<PanelChosePrankController>(p =>

@@ -6,10 +6,13 @@ using Zonkbox.Scenes.Play;
 
 namespace Zonkbox.Scenes;
 
-/// <summary>Builds the play panel (inactive) under the given parent, with the designer's values.</summary>
+/// <summary>
+/// Builds the play panel (inactive) under the given parent, with the designer's values: its backdrop
+/// fills the window, its controls stand in a centred column at most <c>columnWidth</c> wide.
+/// </summary>
 public static class PlayPanelBuilder
 {
-    public static PanelPlayController Build(GameObject parent)
+    public static PanelPlayController Build(GameObject parent, float columnWidth = 1080)
     {
         var panel = new GameObject("panelPlay", parent);
         panel.transform.StretchToParent();
@@ -35,9 +38,10 @@ public static class PlayPanelBuilder
         });
         panel.AddComponent<VibrationHandler>();
 
-        TouchZoneController zone = TouchZoneBuilder.Build(panel, controller, theme);
-        PlayControlsBuilder.Build(panel, controller, zone, theme);
-        PlayHeaderBuilder.Build(panel, controller);
+        GameObject column = CentredColumn.Create(panel, "column", columnWidth);
+        TouchZoneController zone = TouchZoneBuilder.Build(column, controller, theme);
+        PlayControlsBuilder.Build(column, controller, zone, theme);
+        PlayHeaderBuilder.Build(column, controller);
         controller.touchZone = zone;
         theme.Apply(null);
         return controller;

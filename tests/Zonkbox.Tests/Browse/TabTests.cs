@@ -142,8 +142,8 @@ public class TabTests
         app.Settle();
         Assert.True(app.Find("panelPrank").activeSelf);
         Assert.False(app.Find("panelSound").activeSelf);
-        // The tab cells follow the new width: a quarter of the 1440-unit-wide canvas.
-        Assert.Equal(360f, app.Find("menuBanner").GetComponent<GridLayoutGroup>()!.cellSize.X, 1);
+        // The wider window keeps the screens in a 1080-unit column of the 1440-unit-wide canvas; each tab cell is a quarter of it.
+        Assert.Equal(270f, app.Find("menuBanner").GetComponent<GridLayoutGroup>()!.cellSize.X, 1);
         Assert.Empty(app.Errors);
     }
 

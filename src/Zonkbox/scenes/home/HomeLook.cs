@@ -45,8 +45,20 @@ internal static class HomeLook
     /// <summary>Height of the header band at the top of the home screen and the sound panel.</summary>
     public const float HeaderHeight = 220;
 
-    /// <summary>Height of the tab bar along the bottom.</summary>
-    public const float TabBarHeight = 200;
+    /// <summary>
+    /// The tab bar's share of the window height along the bottom: its top is world y −3.2 (of the
+    /// 10-unit screen, −5 at the bottom), where the tiles' lower edge band begins.
+    /// </summary>
+    public const float TabBarShare = (5f - 3.2f) / 10f;
+
+    /// <summary>The tiles' upper edge band, world y 5 to 3.6, as a share of the window height.</summary>
+    public const float HeaderShare = (5f - 3.6f) / 10f;
+
+    /// <summary>The part of a scroll area under the tab bar (world y −4.6 to −3.2), as a share of the window height.</summary>
+    public const float BottomBandShare = TabBarShare - ScrollBottomAnchor;
+
+    /// <summary>Space between an edge band and the row next to it.</summary>
+    public const int BandGap = 16;
 
     /// <summary>
     /// A scroll area's bottom edge as a fraction of the screen height: world y −4.6 of the 10-unit

@@ -31,9 +31,10 @@ internal sealed class HomePanel
 /// </summary>
 internal static class HomePanelBuilder
 {
-    public static HomePanel Build(GameObject canvas, RectTransform canvasRect)
+    /// <param name="column">The screen's column; its width sets the tab cells.</param>
+    public static HomePanel Build(GameObject column, RectTransform columnRect)
     {
-        var root = new GameObject("panelPrank", canvas);
+        var root = new GameObject("panelPrank", column);
         root.transform.Stretch();
 
         var pages = new GameObject("pages", root);
@@ -55,7 +56,7 @@ internal static class HomePanelBuilder
         TabBar bar = TabBarBuilder.Build(root);
         BannerHomeController tabs = bar.Root.gameObject.AddComponent<BannerHomeController>(b =>
         {
-            b.mainCanvas = canvasRect;
+            b.mainCanvas = columnRect;
             b.textHeader = title.transform;
             b.defaultState = defaultState;
             b.homeBackground = bar.HomeBackground;
@@ -96,7 +97,7 @@ internal static class HomePanelBuilder
     private static PrankHolderController BuildGrid(GameObject page)
     {
         ScrollAreas.CreateGrid(page, "homeList", "prankHolder", HomeLook.GridColumns, HomeLook.GridCell, HomeLook.GridSpacing,
-            sidePadding: 45, bottomPadding: HomeLook.ListTopPadding, fitContent: false, out GameObject content);
+            sidePadding: 45, fitContent: false, out GameObject content);
         var pranks = new List<Prank>();
         foreach (PrankSoundScriptable record in Assets.LoadAll<PrankSoundScriptable>(MessageController.Paths.PRANK_SOUND))
         {
@@ -108,14 +109,14 @@ internal static class HomePanelBuilder
     private static HotHolderController BuildHotList(GameObject page)
     {
         ScrollAreas.CreateGrid(page, "hotList", "hotHolder", 1, HomeLook.RowCell, new Vector2(0, HomeLook.RowSpacing),
-            sidePadding: 50, bottomPadding: 320, fitContent: true, out GameObject content);
+            sidePadding: 50, fitContent: true, out GameObject content);
         return content.AddComponent<HotHolderController>();
     }
 
     private static LoveHolderController BuildLoveList(GameObject page)
     {
         ScrollAreas.CreateGrid(page, "loveList", "loveHolder", HomeLook.WideColumns, HomeLook.WideCell, HomeLook.WideSpacing,
-            sidePadding: 45, bottomPadding: HomeLook.ListTopPadding, fitContent: false, out GameObject content);
+            sidePadding: 45, fitContent: false, out GameObject content);
         return content.AddComponent<LoveHolderController>();
     }
 

@@ -13,7 +13,7 @@ internal static class ScrollAreas
 {
     /// <summary>A vertical scroll area with a grid content of fixed columns.</summary>
     public static ScrollRect CreateGrid(GameObject page, string name, string contentName, int columns, Vector2 cell, Vector2 spacing,
-        int sidePadding, int bottomPadding, bool fitContent, out GameObject content)
+        int sidePadding, bool fitContent, out GameObject content)
     {
         ScrollRect scroll = UiFactory.CreateScrollList(page, name, out content);
         RectTransform area = scroll.transform;
@@ -30,12 +30,14 @@ internal static class ScrollAreas
         {
             g.cellSize = cell;
             g.spacing = spacing;
-            g.padding = new RectOffset(sidePadding, sidePadding, HomeLook.ListTopPadding, bottomPadding);
+            // The top and bottom follow the window height (EdgeBandPadding).
+            g.padding = new RectOffset(sidePadding, sidePadding, HomeLook.ListTopPadding, HomeLook.ListTopPadding);
             g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
             g.constraintCount = columns;
             g.childAlignment = TextAnchor.UpperCenter;
         });
         content.AddComponent<FitGridCells>(f => f.designedWidth = cell.X);
+        content.AddComponent<EdgeBandPadding>();
         return scroll;
     }
 

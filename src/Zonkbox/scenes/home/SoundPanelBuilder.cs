@@ -29,7 +29,7 @@ internal static class SoundPanelBuilder
         root.SetActive(false);
 
         ScrollAreas.CreateGrid(root, "soundList", "soundHolder", HomeLook.WideColumns, HomeLook.WideCell, HomeLook.WideSpacing,
-            sidePadding: 45, bottomPadding: 260, fitContent: true, out GameObject content);
+            sidePadding: 45, fitContent: true, out GameObject content);
 
         ScrollAreas.CreateHeaderFade(root);
         Label title = ScrollAreas.CreateTitle(root, "textSound", "");

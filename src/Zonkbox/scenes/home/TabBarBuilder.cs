@@ -38,16 +38,17 @@ internal static class TabBarBuilder
     {
         var bar = new GameObject("menuBanner", panel);
         RectTransform rt = bar.transform;
+        // The bar's top is where the tiles' lower edge band begins, at every window height.
         rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1, 0);
+        rt.anchorMax = new Vector2(1, HomeLook.TabBarShare);
         rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(0, HomeLook.TabBarHeight);
-        rt.anchoredPosition = new Vector2(0, HomeLook.TabBarHeight / 2);
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
         bar.AddComponent<GridLayoutGroup>(g =>
         {
             g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
             g.constraintCount = 4;
-            g.cellSize = new Vector2(HomeLook.ReferenceResolution.X / 4, HomeLook.TabBarHeight);
+            g.cellSize = new Vector2(HomeLook.ReferenceResolution.X / 4, HomeLook.TabBarShare * HomeLook.ReferenceResolution.Y);
             g.childAlignment = TextAnchor.MiddleCenter;
         });
 

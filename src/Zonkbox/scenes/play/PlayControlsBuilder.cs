@@ -13,10 +13,10 @@ internal static class PlayControlsBuilder
 {
     public static void Build(GameObject panel, PanelPlayController controller, TouchZoneController zone, PlayPanelTheme theme)
     {
-        float half = (1080 - 2 * SideMargin - HolderGap) / 2;
-        float rowTop = BottomMargin + 2 * HolderHeight + HolderGap;
+        // The cards share the panel's width: two halves above, the whole row below.
+        float rowBottom = BottomMargin + HolderHeight + HolderGap;
 
-        Image timerHolder = Holder(panel, "timerHolder", new Vector2(-(HolderGap + half) / 2, rowTop - HolderHeight / 2), half);
+        Image timerHolder = Holder(panel, "timerHolder", 0, 0.5f, SideMargin, HolderGap / 2, rowBottom);
         Icon(timerHolder.gameObject, UiIcon.Clock);
         Dropdown dropdown = UiFactory.CreateDropdown(timerHolder.gameObject, "timerDropdown", TimerOptions, 42);
         var dropdownImage = dropdown.gameObject.GetComponent<Image>()!;
@@ -26,15 +26,16 @@ internal static class PlayControlsBuilder
         dropdown.itemHeight = 104;
         dropdown.RefreshShownValue();
 
-        Image loopHolder = Holder(panel, "loopHolder", new Vector2((HolderGap + half) / 2, rowTop - HolderHeight / 2), half);
+        Image loopHolder = Holder(panel, "loopHolder", 0.5f, 1, HolderGap / 2, SideMargin, rowBottom);
         Icon(loopHolder.gameObject, UiIcon.Loop);
-        Label loopText = UiFactory.CreateLabel(loopHolder.gameObject, "label", "Loop", 42, Ink, TextAnchor.MiddleLeft, bold: true);
-        loopText.wrap = false;
-        loopText.transform.SetAnchored(new Vector2(0, 0.5f), new Vector2(36 + IconInHolder + 24 + 90, 0), new Vector2(180, 80));
         SwitchToggle toggle = UiFactory.CreateSwitch(loopHolder.gameObject, "autoToggle");
         toggle.transform.SetAnchored(new Vector2(1, 0.5f), new Vector2(-28 - 90, 0), new Vector2(180, 100));
+        Label loopText = UiFactory.CreateLabel(loopHolder.gameObject, "label", "Loop", 42, Ink, TextAnchor.MiddleLeft, bold: true);
+        loopText.wrap = false;
+        // From the icon to just before the switch.
+        loopText.transform.Stretch(36 + IconInHolder + 24, 0, 28 + 180 + 12, 0);
 
-        Image volumeHolder = Holder(panel, "volumeHolder", new Vector2(0, BottomMargin + HolderHeight / 2), 1080 - 2 * SideMargin);
+        Image volumeHolder = Holder(panel, "volumeHolder", 0, 1, SideMargin, SideMargin, BottomMargin);
         Icon(volumeHolder.gameObject, UiIcon.Speaker);
         Slider slider = UiFactory.CreateSlider(volumeHolder.gameObject, "volumeSlider", DefaultVolume);
         slider.transform.anchorMin = new Vector2(0, 0.5f);
@@ -58,11 +59,19 @@ internal static class PlayControlsBuilder
         controller.volumeHolder = volumeHolder.transform;
     }
 
-    private static Image Holder(GameObject panel, string name, Vector2 position, float width)
+    /// <summary>A card along the bottom between the horizontal anchors <paramref name="from"/> and
+    /// <paramref name="to"/> of the panel, inset by the margins, its lower edge <paramref name="bottom"/> up.</summary>
+    private static Image Holder(GameObject panel, string name, float from, float to, float left, float right, float bottom)
     {
         Image holder = UiFactory.CreateImage(panel, name, Card, HolderRadius);
         holder.shadow = CardShadow;
-        holder.transform.SetAnchored(new Vector2(0.5f, 0), position, new Vector2(width, HolderHeight));
+        RectTransform rt = holder.transform;
+        rt.anchorMin = new Vector2(from, 0);
+        rt.anchorMax = new Vector2(to, 0);
+        // Centred pivot: the cards pop in from their middle.
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = new Vector2(left, bottom);
+        rt.offsetMax = new Vector2(-right, bottom + HolderHeight);
         return holder;
     }
 

@@ -20,8 +20,13 @@ internal static class PlayHeaderBuilder
         Label title = UiFactory.CreateLabel(panel, "textPlay", "", TitleSize, Ink, TextAnchor.MiddleCenter, bold: true);
         title.wrap = false;
         title.overflow = TextOverflow.Ellipsis;
-        float titleWidth = 1080 - 2 * (ButtonInset + RoundButtonSize + 24);
-        title.transform.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -(HeaderTop + RoundButtonSize / 2)), new Vector2(titleWidth, RoundButtonSize));
+        // Between the two round buttons, whatever the column's width.
+        RectTransform titleRect = title.transform;
+        titleRect.anchorMin = new Vector2(0, 1);
+        titleRect.anchorMax = new Vector2(1, 1);
+        titleRect.pivot = new Vector2(0.5f, 0.5f);
+        titleRect.sizeDelta = new Vector2(-2 * (ButtonInset + RoundButtonSize + 24), RoundButtonSize);
+        titleRect.anchoredPosition = new Vector2(0, -(HeaderTop + RoundButtonSize / 2));
 
         var love = RoundButton(panel, "loveButton", new Vector2(1, 1), new Vector2(-(ButtonInset + RoundButtonSize / 2), -(HeaderTop + RoundButtonSize / 2)));
         // The first child is the filled heart: shown means the sound is a favourite.
