@@ -22,7 +22,8 @@ public static class ScreenshotTour
         ["home.png", "hot.png", "favourites.png", "call.png", "sounds.png", "play.png"];
 
     /// <summary>Takes the tour into <paramref name="dir"/>; 0 when every screen was written.</summary>
-    public static int Run(string dir, AppConfig? config = null, int width = 540, int height = 960)
+    /// <param name="onScreen">Called with each screen's file name just after it was written, while that screen is still up.</param>
+    public static int Run(string dir, AppConfig? config = null, int width = 540, int height = 960, Action<string>? onScreen = null)
     {
         string output;
         try
@@ -43,7 +44,16 @@ public static class ScreenshotTour
             using var host = new HeadlessHost(options);
             AppSetup.Configure(new AppConfig { ShowAds = false, AdNetwork = config?.AdNetwork });
             SeedPlayer();
-            var runner = new ScriptRunner(host.Runtime, ScriptParser.Parse(Script(output), "screenshot tour"), host.Screenshot);
+            bool Shot(string path)
+            {
+                bool written = host.Screenshot(path);
+                if (written)
+                {
+                    onScreen?.Invoke(Path.GetFileName(path));
+                }
+                return written;
+            }
+            var runner = new ScriptRunner(host.Runtime, ScriptParser.Parse(Script(output), "screenshot tour"), Shot);
             host.Runtime.AddService(runner);
             host.Start(SceneNames.SPLASH);
             // Virtual time; the guard only stops a run whose script never ends.
