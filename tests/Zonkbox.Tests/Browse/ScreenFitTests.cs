@@ -19,7 +19,7 @@ public class ScreenFitTests
         var problems = screens.Values
             .SelectMany(s => s.Problems(Reference.Value[s.Screen]).Select(p => $"{s.Screen}: {p}"))
             .ToList();
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         // The rules saw the screens' parts: the controls, the tab bar and the emoji in their discs.
         Assert.All(screens.Values, s => Assert.Contains(s.Controls, c => c.Reachable));
         Assert.All(screens.Values.Where(s => s.Screen != "sounds.png" && s.Screen != "play.png"), s => Assert.NotNull(s.TabBar));
