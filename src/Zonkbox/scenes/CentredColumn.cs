@@ -25,6 +25,9 @@ internal sealed class CentredColumn : Component
 
     private long _fittedAtVersion = -1;
 
+    // Only a change on screen (a resize) can change the width it fits.
+    protected override bool HasPendingWork => _fittedAtVersion != Redraw.Version;
+
     protected override void Update()
     {
         // A new window size always comes with a change on screen.

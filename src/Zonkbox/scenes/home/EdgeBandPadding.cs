@@ -17,6 +17,9 @@ internal sealed class EdgeBandPadding : Component
 
     private long _paddedAtVersion = -1;
 
+    // Only a change on screen (a resize) can change the bands' heights.
+    protected override bool HasPendingWork => _paddedAtVersion != Redraw.Version;
+
     protected override void Awake() => Pad();
 
     protected override void Update()
