@@ -3,7 +3,10 @@ using Engine.Input;
 
 namespace Zonkbox.UI;
 
-/// <summary>Escape works as the back button of the panel on screen: the play panel first, then the sound panel.</summary>
+/// <summary>
+/// Escape works as the back button of the panel on screen: the play panel first, then the sound
+/// panel. An open timer list is closed first, and that is all the key does.
+/// </summary>
 public class BackKeyController : Component
 {
     public MainController? main;
@@ -15,6 +18,11 @@ public class BackKeyController : Component
     {
         if (!Keyboard.GetKeyDown(KeyCode.Escape) || main == null)
         {
+            return;
+        }
+        if (IsAlive(main.panelPlayController) && main.panelPlayController.touchZone?.timerDropdown is { IsExpanded: true } timer)
+        {
+            timer.Hide();
             return;
         }
         if (IsAlive(main.panelPlayController) && main.panelPlayController.panelPlay is { activeInHierarchy: true })

@@ -131,6 +131,33 @@ public class NavigationTests
         Assert.Equal(4, AutoGenerateController.CountClick);
     }
 
+    [Fact]
+    public void EscapeWithTheTimerListOpenClosesTheListOnly()
+    {
+        using var app = new HeadlessHarness().StartAppAtHome();
+        app.Tap("Airhorn");
+        app.Settle();
+        app.Tap("#Sound 0");
+        app.Settle();
+        Dropdown timer = MainController.Instance!.panelPlayController.touchZone!.timerDropdown!;
+        app.Tap("#timerDropdown");
+        Assert.True(timer.IsExpanded);
+        int clicks = AutoGenerateController.CountClick;
+
+        Key(app, KeyCode.Escape);
+        Assert.False(timer.IsExpanded);
+        Assert.True(MainController.Instance!.panelPlayController.IsShown);
+        Assert.False(app.Find("panelSound").activeSelf);
+        Assert.Equal(0, timer.value);
+        Assert.Equal(clicks, AutoGenerateController.CountClick);
+
+        // The next Escape is the back button again.
+        Key(app, KeyCode.Escape);
+        Assert.True(app.Find("panelSound").activeSelf);
+        Assert.False(MainController.Instance!.panelPlayController.panelPlay!.activeSelf);
+        Assert.Equal(clicks + 1, AutoGenerateController.CountClick);
+    }
+
     private static void Key(HeadlessHarness app, KeyCode key)
     {
         app.Host.Inject(new KeyEvent(true, key));
