@@ -16,6 +16,9 @@ internal static class CraftedFiles
     public static byte[] Contact(Action<FormatterGraphWriter> value) =>
         Player(contact: (graph, mapId, _) => Pairs(graph, mapId, RecordLayouts.Contact, 1, _ => graph.String("id"), () => value(graph)));
 
+    /// <summary>The contact map itself is a null member, as another writer may leave it.</summary>
+    public static byte[] NullContactMap() => Player(nullContact: true);
+
     public static void IntList(FormatterGraphWriter graph, int[] items, int size) => graph.Reference(new object(), id =>
     {
         graph.ClassStart(id, RecordLayouts.IntList.Shape);
@@ -38,7 +41,7 @@ internal static class CraftedFiles
         graph.Output.Int32(0);
     });
 
-    private static byte[] Player(MapBody? love = null, MapBody? contact = null)
+    private static byte[] Player(MapBody? love = null, MapBody? contact = null, bool nullContact = false)
     {
         var output = new NrbfRecordWriter();
         var graph = new FormatterGraphWriter(output);
@@ -53,7 +56,8 @@ internal static class CraftedFiles
             output.Boolean(false);
             EmptyMap(graph, Hot);
             Map(graph, RecordLayouts.Love, love);
-            Map(graph, RecordLayouts.Contact, contact);
+            if (nullContact) graph.String(null);
+            else Map(graph, RecordLayouts.Contact, contact);
         });
         return output.WrittenSpan.ToArray();
     }

@@ -1,6 +1,7 @@
 using Zonkbox.Core;
 using Zonkbox.Core.Persistence;
 using Zonkbox.Core.Persistence.Nrbf;
+using Zonkbox.TestSupport;
 
 namespace Zonkbox.Tests.Persistence;
 
@@ -148,12 +149,157 @@ public class PlayerFileStoreTests
         var store = Store(folder, log);
         var record = RecordScenarios.Full();
         Assert.True(store.Save(record));
-        for (int i = 0; i < 4000; i++) record._contact.Add($"contact {i}", [new string('x', 300), "1", "iPhone_Tone", ""]);
+        // Six million three-byte characters: past the sixteen mebibytes a file may hold.
+        record._contact.Add("contact", [new string('\u5c0f', 6_000_000), "1", "iPhone_Tone", ""]);
 
         Assert.False(store.Save(record));
 
         Assert.Contains("too large", Assert.Single(log.Errors));
         Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(Store(folder, new RecordingLog()).Load()));
+    }
+
+    [Fact]
+    public void TenThousandContactsWithLongChineseNamesAndPathsAreSavedAndLoaded()
+    {
+        using var folder = new TempFolder();
+        var record = LargestContacts(10_000);
+        var log = new RecordingLog();
+
+        Assert.True(Store(folder, log).Save(record));
+        // Well past the mebibyte older versions stopped saving at.
+        Assert.InRange(new FileInfo(folder.File("player.quorrel")).Length, 4L << 20, RecordDecoder.MaxFileBytes);
+        record._playAmount++;
+        Assert.True(Store(folder, log).Save(record));
+
+        Assert.Equal(RecordScenarios.Describe(record), RecordScenarios.Describe(Store(folder, log).Load()));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AMissingFileWithAGoodBackupLoadsTheBackupAndKeepsIt()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("player.quorrel.bak"), Content("full"));
+        var log = new RecordingLog();
+        var store = Store(folder, log);
+
+        var loaded = store.Load();
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(loaded));
+        Assert.Contains("warning: Loaded the player record from the backup " + folder.File("player.quorrel.bak"), log.Lines);
+        // Two saves later the record is still the backup's, in the file and in the backup.
+        Assert.True(store.Save(loaded));
+        Assert.True(store.Save(loaded));
+        string full = RecordScenarios.Describe(RecordScenarios.Full());
+        Assert.Equal(full, RecordScenarios.Describe(RecordDecoder.DecodeUserData(File.ReadAllBytes(folder.File("player.quorrel"))).Value!));
+        Assert.Equal(full, RecordScenarios.Describe(RecordDecoder.DecodeUserData(File.ReadAllBytes(folder.File("player.quorrel.bak"))).Value!));
+    }
+
+    [Fact]
+    public void TwoWritersOnOneFolderEachSwapInTheirOwnWholeFile()
+    {
+        using var folder = new TempFolder();
+        Assert.True(Store(folder, new RecordingLog()).Save(RecordScenarios.Build("fresh")));
+        var first = RecordScenarios.Full();
+        var second = RecordScenarios.Full();
+        second._playAmount = 77;
+        var other = new InterleavingFileSystem(() => { });
+        bool secondSaved = false;
+        var files = new InterleavingFileSystem(() => secondSaved = Store(folder, new RecordingLog(), other).Save(second));
+
+        bool firstSaved = Store(folder, new RecordingLog(), files).Save(first);
+
+        Assert.True(firstSaved && secondSaved);
+        Assert.NotEqual(files.Written.Single(), other.Written.Single());
+        // The second writer finished inside the first one's save, so the first one's file is the last swapped in.
+        Assert.Equal(RecordEncoder.Encode(first), File.ReadAllBytes(folder.File("player.quorrel")));
+        Assert.Equal(RecordEncoder.Encode(second), File.ReadAllBytes(folder.File("player.quorrel.bak")));
+        Assert.Equal(["player.quorrel", "player.quorrel.bak"], folder.Names());
+    }
+
+    [Fact]
+    public void TemporaryFilesOfFinishedRunsAreRemovedAtStart()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("player.quorrel"), Content("full"));
+        string running = $"player.quorrel.{Environment.ProcessId}-0123456789abcdef.tmp";
+        foreach (string stale in new[] { "player.quorrel.tmp", "player.quorrel.4194399-0123456789abcdef.tmp", "player.quorrel.x.tmp", running })
+            File.WriteAllBytes(folder.File(stale), Content("garbage"));
+        Fifo.Make(folder.File("player.quorrel.4194398-fifo.tmp"));
+
+        var loaded = Fifo.Run(() => Store(folder, new RecordingLog()).Load(), folder.File("player.quorrel.4194398-fifo.tmp"));
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(loaded));
+        // A save still under way in a running process keeps its file.
+        Assert.Equal(["player.quorrel", running], folder.Names());
+    }
+
+    [Fact]
+    public void AFileWeMayNotReadIsLeftAloneAndTheRunStaysInMemory()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("player.quorrel"), Content("full"));
+        var log = new RecordingLog();
+        var store = Store(folder, log, new UnreadableFileSystem(folder.File("player.quorrel")));
+
+        var loaded = store.Load();
+        Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(loaded));
+        loaded._playAmount = 5;
+        bool saved = store.Save(loaded) | store.Save(loaded);
+
+        Assert.False(saved);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("may not be read", error);
+        Assert.Contains("in memory", error);
+        Assert.Equal(["player.quorrel"], folder.Names());
+        Assert.Equal(Content("full"), File.ReadAllBytes(folder.File("player.quorrel")));
+    }
+
+    [Fact]
+    public void APipeInPlaceOfThePlayerFileIsSetAsideWithoutBeingOpened()
+    {
+        using var folder = new TempFolder();
+        Fifo.Make(folder.File("player.quorrel"));
+        File.WriteAllBytes(folder.File("player.quorrel.bak"), Content("full"));
+        var log = new RecordingLog();
+
+        var loaded = Fifo.Run(() => Store(folder, log).Load(), folder.File("player.quorrel"));
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(loaded));
+        Assert.Equal(["player.quorrel.bak", "player.quorrel.not-regular-20261223T101500Z"], folder.Names());
+        Assert.Contains(log.Lines, l => l.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AListSharedByManyKeysPastTheBudgetIsSetAsideLikeAnyUndecodableFile()
+    {
+        using var folder = new TempFolder();
+        var shared = Enumerable.Range(1, 2_000).ToList();
+        var hostile = new UserData();
+        for (int key = 1; key <= 2_000; key++) hostile._loveDictionary.Add(key, shared);
+        File.WriteAllBytes(folder.File("player.quorrel"), RecordEncoder.Encode(hostile));
+        File.WriteAllBytes(folder.File("player.quorrel.bak"), Content("full"));
+
+        var loaded = Store(folder, new RecordingLog()).Load();
+
+        Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(loaded));
+        Assert.Equal(["player.quorrel.bak", "player.quorrel.undecodable-20261223T101500Z"], folder.Names());
+    }
+
+    /// <summary>Contacts as long as a user can make them: 200-character Chinese names, a number,
+    /// a ringtone theme and a 200-character picture path.</summary>
+    internal static UserData LargestContacts(int count)
+    {
+        var data = new UserData { _isPrivacy = true };
+        var start = new DateTime(2026, 1, 1, 8, 0, 0);
+        for (int i = 0; i < count; i++)
+        {
+            string id = start.AddSeconds(i).ToString("M/d/yyyy h:mm:ss tt", System.Globalization.CultureInfo.InvariantCulture);
+            string name = string.Create(200, i, (span, seed) => { for (int c = 0; c < span.Length; c++) span[c] = (char)(0x4E00 + (seed * 31 + c * 7) % 20000); });
+            string path = "/home/player/Pictures/" + string.Create(178, i, (span, seed) => { for (int c = 0; c < span.Length; c++) span[c] = (char)(0x4E00 + (seed * 17 + c * 3) % 20000); });
+            data._contact.Add(id, [name, $"+86 138 {i:D8}", i % 2 == 0 ? "Samsung_original" : "iPhone_Tone", path]);
+        }
+        return data;
     }
 
     public static TheoryData<int, int> CrashPoints()

@@ -1,3 +1,4 @@
+using Zonkbox.Core;
 using Zonkbox.Core.Persistence.Nrbf;
 
 namespace Zonkbox.Tests.Persistence;
@@ -76,7 +77,7 @@ public class ReaderTests
     }
 
     [Fact]
-    public void FilesOverOneMebibyteAreRefusedUnread()
+    public void FilesOverSixteenMebibytesAreRefusedUnread()
     {
         byte[] valid = Fixtures.Read("Dotnet", "userdata-full.nrbf");
         byte[] big = new byte[RecordDecoder.MaxFileBytes + 1];
@@ -88,10 +89,8 @@ public class ReaderTests
     {
         { "list size beyond its array", CraftedFiles.Love([1], (g, _) => CraftedFiles.IntList(g, [1, 2], 3)) },
         { "negative list size", CraftedFiles.Love([1], (g, _) => CraftedFiles.IntList(g, [1], -1)) },
-        { "null favourites list", CraftedFiles.Love([1], (g, _) => g.String(null)) },
         { "map that contains itself", CraftedFiles.Love([1], (g, map) => g.Reference(map, _ => { })) },
         { "same key twice", CraftedFiles.Love([4, 4], (g, _) => CraftedFiles.IntList(g, [], 0)) },
-        { "null contact text", CraftedFiles.Contact(g => CraftedFiles.StringList(g, ["a", null, "c", "d"], 4, 4)) },
         { "fifty million null slots", CraftedFiles.Contact(g => CraftedFiles.StringList(g, [], 0, 50_000_000)) },
     };
 
@@ -101,6 +100,70 @@ public class ReaderTests
     {
         var result = RecordDecoder.DecodeUserData(file);
         Assert.True(result.Status == DecodeStatus.Undecodable, $"{rule}: {result.Status}");
+    }
+
+    public static TheoryData<string, byte[], string> NullMembers() => new()
+    {
+        // what is null, file, the record's favourites and contacts as described
+        { "favourites list", CraftedFiles.Love([1, 2], (g, _) => g.String(null)), "love: 1[] 2[]|contact:" },
+        { "contact text", CraftedFiles.Contact(g => CraftedFiles.StringList(g, ["a", null, "c", "d"], 4, 4)), "love:|contact: \"id\"[\"a\",\"\",\"c\",\"d\",]" },
+        { "contact list", CraftedFiles.Contact(g => g.String(null)), "love:|contact: \"id\"[]" },
+        { "contact map", CraftedFiles.NullContactMap(), "love:|contact:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullMembers))]
+    public void NullTextsListsAndMapsReadAsEmptyAndTheRestIsKept(string member, byte[] file, string expected)
+    {
+        var result = RecordDecoder.DecodeUserData(file);
+
+        Assert.True(result.Status == DecodeStatus.Ok, $"null {member}: {result.Status} {result.Detail}");
+        string[] lines = RecordScenarios.Describe(result.Value!).Split('\n');
+        Assert.Equal("quality=2 privacy=False rate=False plays=0 first=False ten=False", lines[0]);
+        Assert.Equal(expected, lines[2] + "|" + lines[3]);
+    }
+
+    [Fact]
+    public void ANullSettingsTextReadsAsEmpty()
+    {
+        var config = new Quorrel.MirvGameConfig { notificationTitle = null!, notificationDesc = "Back for more?", isInternetConnectionRequired = true };
+
+        var result = RecordDecoder.DecodeSettings(RecordEncoder.Encode(config));
+
+        Assert.Equal("\"\"|\"Back for more?\"|True\n", RecordScenarios.Describe(result.Value!));
+    }
+
+    public static TheoryData<int, int, bool> SharedLists() => new()
+    {
+        // keys naming one list, items in it, whether it loads
+        { 10, 5, true },
+        { 30, 30, true },
+        { 2_000, 2_000, false },
+        { 20_000, 300, false },
+    };
+
+    /// <summary>The formatter writes a list once however many keys name it, and each key gets its
+    /// own copy when read: past four times the file's size the file is refused, not mapped.</summary>
+    [Theory]
+    [MemberData(nameof(SharedLists))]
+    public void AListSharedByManyKeysIsMappedWithinABudgetOfTheFileSize(int keys, int items, bool loads)
+    {
+        var shared = Enumerable.Range(1, items).ToList();
+        var record = new UserData();
+        for (int key = 1; key <= keys; key++) record._loveDictionary.Add(key, shared);
+        byte[] file = RecordEncoder.Encode(record);
+
+        var result = RecordDecoder.DecodeUserData(file);
+
+        var expected = loads ? DecodeStatus.Ok : DecodeStatus.Undecodable;
+        Assert.True(result.Status == expected, $"{keys} keys x {items} items in {file.Length} bytes: {result.Status} {result.Detail}");
+        if (loads)
+        {
+            Assert.Equal(keys, result.Value!._loveDictionary.Count);
+            Assert.All(result.Value._loveDictionary.Values, list => Assert.Equal(shared, list));
+            Assert.NotSame(result.Value._loveDictionary[1], result.Value._loveDictionary[2]);
+        }
+        else Assert.Contains("4 times the file", result.Detail);
     }
 
     [Fact]

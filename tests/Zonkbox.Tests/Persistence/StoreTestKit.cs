@@ -105,3 +105,44 @@ internal sealed class ReadOnlyFileSystem : IFileSystem
     public bool SyncDirectory(string path) => throw Denied(path);
     private static UnauthorizedAccessException Denied(string path) => new($"Access to the path '{path}' is denied.");
 }
+
+/// <summary>The real file system, except that one file may not be read (mode 000 for another user).</summary>
+internal sealed class UnreadableFileSystem(string unreadable) : IFileSystem
+{
+    private readonly PhysicalFileSystem _disk = PhysicalFileSystem.Instance;
+    public bool FileExists(string path) => _disk.FileExists(path);
+    public byte[]? ReadFile(string path, int maxBytes) =>
+        path == unreadable ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : _disk.ReadFile(path, maxBytes);
+    public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+    public void WriteDurably(string path, ReadOnlySpan<byte> bytes) => _disk.WriteDurably(path, bytes);
+    public void Replace(string source, string destination, string backup) => _disk.Replace(source, destination, backup);
+    public void Move(string source, string destination) => _disk.Move(source, destination);
+    public void Delete(string path) => _disk.Delete(path);
+    public bool SyncDirectory(string path) => _disk.SyncDirectory(path);
+}
+
+/// <summary>The real file system that runs <paramref name="meanwhile"/> once, right after the first
+/// temporary file is written and before it is swapped in: another writer's whole save.</summary>
+internal sealed class InterleavingFileSystem(Action meanwhile) : IFileSystem
+{
+    private readonly PhysicalFileSystem _disk = PhysicalFileSystem.Instance;
+    private Action? _meanwhile = meanwhile;
+    public List<string> Written { get; } = [];
+    public bool FileExists(string path) => _disk.FileExists(path);
+    public byte[]? ReadFile(string path, int maxBytes) => _disk.ReadFile(path, maxBytes);
+    public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+
+    public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        Written.Add(path);
+        _disk.WriteDurably(path, bytes);
+        var meanwhile = _meanwhile;
+        _meanwhile = null;
+        meanwhile?.Invoke();
+    }
+
+    public void Replace(string source, string destination, string backup) => _disk.Replace(source, destination, backup);
+    public void Move(string source, string destination) => _disk.Move(source, destination);
+    public void Delete(string path) => _disk.Delete(path);
+    public bool SyncDirectory(string path) => _disk.SyncDirectory(path);
+}

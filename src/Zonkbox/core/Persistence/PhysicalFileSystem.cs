@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Storage;
 
 namespace Zonkbox.Core.Persistence;
 
@@ -8,27 +9,13 @@ internal sealed partial class PhysicalFileSystem : IFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[]? ReadFile(string path, int maxBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (stream.Length > maxBytes) return null;
-        var buffer = new byte[stream.Length];
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0) return buffer[..total];
-            total += read;
-        }
-        // A file still growing past its measured length is not one we wrote.
-        return stream.ReadByte() < 0 ? buffer : null;
-    }
+    public byte[]? ReadFile(string path, int maxBytes) => RegularFile.ReadAllBytes(path, maxBytes);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }

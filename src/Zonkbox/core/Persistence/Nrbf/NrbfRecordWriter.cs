@@ -36,6 +36,10 @@ internal sealed class NrbfRecordWriter
     public ReadOnlySpan<byte> WrittenSpan => _buffer.WrittenSpan;
     public int Length => _buffer.WrittenCount;
 
+    /// <summary>At least what the reader's decoder allocates for the records written so far (it
+    /// keeps an object per record), from measured costs per kind of record rounded up.</summary>
+    public long DecodeCost { get; private set; } = DecodeCosts.File;
+
     public void Header(int rootId)
     {
         Byte((byte)SerializationRecordType.SerializedStreamHeader);
@@ -47,6 +51,7 @@ internal sealed class NrbfRecordWriter
 
     public void Library(int id, string name)
     {
+        DecodeCost += DecodeCosts.Record;
         Byte((byte)SerializationRecordType.BinaryLibrary);
         Int32(id);
         String(name);
@@ -56,6 +61,7 @@ internal sealed class NrbfRecordWriter
     /// (SystemClassWithMembersAndTypes or ClassWithMembersAndTypes).</summary>
     public void ClassWithMembersAndTypes(int id, ClassShape shape, int libraryId)
     {
+        DecodeCost += DecodeCosts.ClassRecord;
         Byte((byte)(shape.Library is null
             ? SerializationRecordType.SystemClassWithMembersAndTypes
             : SerializationRecordType.ClassWithMembersAndTypes));
@@ -79,6 +85,7 @@ internal sealed class NrbfRecordWriter
     /// <summary>A class record that reuses the member table of an earlier record of the same class.</summary>
     public void ClassWithId(int id, int metadataId)
     {
+        DecodeCost += DecodeCosts.ClassRecord;
         Byte((byte)SerializationRecordType.ClassWithId);
         Int32(id);
         Int32(metadataId);
@@ -86,6 +93,7 @@ internal sealed class NrbfRecordWriter
 
     public void ObjectString(int id, string value)
     {
+        DecodeCost += DecodeCosts.Record + 2L * value.Length;
         Byte((byte)SerializationRecordType.BinaryObjectString);
         Int32(id);
         String(value);
@@ -93,6 +101,7 @@ internal sealed class NrbfRecordWriter
 
     public void MemberReference(int id)
     {
+        DecodeCost += DecodeCosts.Reference;
         Byte((byte)SerializationRecordType.MemberReference);
         Int32(id);
     }
@@ -100,6 +109,7 @@ internal sealed class NrbfRecordWriter
     /// <summary>A run of null array slots, or a single null member.</summary>
     public void Nulls(int count)
     {
+        DecodeCost += DecodeCosts.Reference;
         if (count == 1) Byte((byte)SerializationRecordType.ObjectNull);
         else if (count < 256)
         {
@@ -115,6 +125,7 @@ internal sealed class NrbfRecordWriter
 
     public void Int32Array(int id, ReadOnlySpan<int> values)
     {
+        DecodeCost += DecodeCosts.Record + 4L * values.Length;
         Byte((byte)SerializationRecordType.ArraySinglePrimitive);
         Int32(id);
         Int32(values.Length);
@@ -127,6 +138,7 @@ internal sealed class NrbfRecordWriter
     /// <summary>The opening of a string array; its elements follow as string, reference and null records.</summary>
     public void StringArrayStart(int id, int length)
     {
+        DecodeCost += DecodeCosts.Record + 8L * length;
         Byte((byte)SerializationRecordType.ArraySingleString);
         Int32(id);
         Int32(length);
@@ -135,6 +147,7 @@ internal sealed class NrbfRecordWriter
     /// <summary>The opening of a one-dimensional array of system class values; the elements follow as records.</summary>
     public void SystemClassArrayStart(int id, int length, string elementTypeName)
     {
+        DecodeCost += DecodeCosts.Record + 8L * length;
         Byte((byte)SerializationRecordType.BinaryArray);
         Int32(id);
         Byte(0); // a single-dimension array
@@ -182,4 +195,13 @@ internal sealed class NrbfRecordWriter
         Utf8.GetBytes(value, span[prefix..]);
         _buffer.Advance(prefix + count);
     }
+}
+
+/// <summary>Bytes the decoder allocates per record, measured on large files and rounded up.</summary>
+internal static class DecodeCosts
+{
+    public const long File = 64 << 10;
+    public const long ClassRecord = 400;
+    public const long Record = 200;
+    public const long Reference = 64;
 }

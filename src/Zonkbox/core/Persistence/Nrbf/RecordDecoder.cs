@@ -10,14 +10,24 @@ namespace Zonkbox.Core.Persistence.Nrbf;
 /// </summary>
 internal static class RecordDecoder
 {
-    /// <summary>Far above any record we write; a larger file is refused unread.</summary>
-    public const int MaxFileBytes = 1 << 20;
+    /// <summary>The largest file read or written: room for 10,000 contacts with 200-character
+    /// Chinese names and 200-character picture paths. A larger file is refused unread.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>The most the decoder may allocate for one file: with the file itself, no player file
+    /// takes more than 64 MiB beyond the record it holds (which is at most
+    /// <see cref="RecordWalk.BudgetPerFileByte"/> times the file).</summary>
+    public const long MaxDecodeAllocation = (64L << 20) - MaxFileBytes;
+
+    /// <summary>Whether the reader takes a file of this length whose decoding costs about this much
+    /// (see <see cref="NrbfRecordWriter.DecodeCost"/>).</summary>
+    public static bool Accepts(int fileBytes, long decodeCost) => fileBytes <= MaxFileBytes && decodeCost <= MaxDecodeAllocation;
 
     public static DecodeResult<UserData> DecodeUserData(byte[] payload) =>
         Decode(payload, RecordLayouts.UserDataName, static (root, walk) => walk.UserData(root));
 
     public static DecodeResult<MirvGameConfig> DecodeSettings(byte[] payload) =>
-        Decode(payload, RecordLayouts.SettingsName, static (root, walk) => walk.Settings(root));
+        Decode(payload, RecordLayouts.SettingsName, static (root, _) => RecordWalk.Settings(root));
 
     private static DecodeResult<T> Decode<T>(byte[] payload, string rootName, Func<ClassRecord, RecordWalk, T> map) where T : class
     {
@@ -27,7 +37,7 @@ internal static class RecordDecoder
         string rootType;
         try
         {
-            root = NrbfDecoder.Decode(new MemoryStream(payload, writable: false));
+            root = NrbfDecoder.Decode(new AllocationCappedStream(payload, MaxDecodeAllocation));
             rootType = root is ClassRecord ? root.TypeName.FullName : root.RecordType.ToString();
         }
         catch (Exception error)

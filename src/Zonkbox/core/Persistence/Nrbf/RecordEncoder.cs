@@ -6,7 +6,10 @@ namespace Zonkbox.Core.Persistence.Nrbf;
 /// <summary>Writes the player and settings records in MS-NRBF, as the standard binary formatter lays them out.</summary>
 internal static class RecordEncoder
 {
-    public static byte[] Encode(UserData data)
+    public static byte[] Encode(UserData data) => Encode(data, out _);
+
+    /// <summary>The file, and at least what decoding it will allocate (see <see cref="NrbfRecordWriter.DecodeCost"/>).</summary>
+    public static byte[] Encode(UserData data, out long decodeCost)
     {
         ArgumentNullException.ThrowIfNull(data);
         var output = new NrbfRecordWriter(EstimateSize(data));
@@ -24,6 +27,7 @@ internal static class RecordEncoder
             Map(graph, data._loveDictionary ?? [], Love, output.Int32, IntList);
             Map(graph, data._contact ?? [], Contact, graph.String, StringList);
         });
+        decodeCost = output.DecodeCost;
         return output.WrittenSpan.ToArray();
     }
 
