@@ -31,8 +31,9 @@ public static class Log
     {
         try
         {
-            message ??= "";
-            string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {message}";
+            string prefix = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] ";
+            message = Capped(message ?? "", MaxLineBytes - prefix.Length);
+            string line = prefix + message;
             lock (Gate)
             {
                 if (WriteToStderr)
@@ -72,6 +73,29 @@ public static class Log
                 }
             }
         }
+    }
+
+    /// <summary>The longest line written, in UTF-8 bytes: a message built from outside input (a
+    /// script, a file) can be any size, and one such line must not fill the log.</summary>
+    public const int MaxLineBytes = 8 * 1024;
+
+    /// <summary>The message within <paramref name="room"/> UTF-8 bytes, its end replaced by a note
+    /// of how much was cut.</summary>
+    internal static string Capped(string message, int room)
+    {
+        if (message.Length * 3 <= room || Encoding.UTF8.GetByteCount(message) <= room) return message;
+        const string Note = " … [{0} characters cut]";
+        int keep = Math.Max(0, room - Encoding.UTF8.GetByteCount(string.Format(System.Globalization.CultureInfo.InvariantCulture, Note, message.Length)));
+        int chars = 0;
+        for (int bytes = 0; chars < message.Length; )
+        {
+            int width = char.IsHighSurrogate(message[chars]) && chars + 1 < message.Length ? 2 : 1;
+            int size = Encoding.UTF8.GetByteCount(message.AsSpan(chars, width));
+            if (bytes + size > keep) break;
+            bytes += size;
+            chars += width;
+        }
+        return message[..chars] + string.Format(System.Globalization.CultureInfo.InvariantCulture, Note, message.Length - chars);
     }
 
     private static char Tag(LogLevel level) => level switch

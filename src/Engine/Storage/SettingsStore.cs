@@ -15,6 +15,9 @@ internal sealed class SettingsStore : IDisposable
 {
     public const string FileName = "stored-settings.json";
 
+    /// <summary>Far above any settings we write; a larger file is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly object _gate = new();
     private readonly object _writeGate = new();
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
@@ -247,7 +250,10 @@ internal sealed class SettingsStore : IDisposable
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // Only a regular file is opened (a pipe would wait forever), and only a small one is read.
+            byte[] bytes = RegularFile.ReadAllBytes(path, MaxFileBytes)
+                ?? throw new InvalidDataException($"it is larger than the {MaxFileBytes >> 20} MiB a settings file may hold");
+            using JsonDocument doc = JsonDocument.Parse(bytes);
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
                 JsonProperty field = p.Value.EnumerateObject().First();

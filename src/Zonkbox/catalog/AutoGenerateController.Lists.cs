@@ -111,12 +111,22 @@ public partial class AutoGenerateController
         }
 
         // A snapshot, so a view rebuilt mid-walk cannot break the enumeration.
+        var unknown = new List<int>();
         foreach (int id in loveDictionary.Keys.ToArray())
         {
             if (LovePath(id) is { } path) SetUpSound(id, path);
-            else ReportMissing("love:" + id, $"Favourites hold unknown category id {id}; skipped");
+            else unknown.Add(id);
+        }
+        // One line for them all: a record can hold any number of ids no category has.
+        if (unknown.Count == 1) ReportMissing("love:" + unknown[0], $"Favourites hold unknown category id {unknown[0]}; skipped");
+        else if (unknown.Count > 1)
+        {
+            string shown = string.Join(", ", unknown.Take(UnknownIdsShown)) + (unknown.Count > UnknownIdsShown ? ", …" : "");
+            ReportMissing("love:unknown", $"Favourites hold {unknown.Count} unknown category ids ({shown}); skipped");
         }
     }
+
+    private const int UnknownIdsShown = 10;
 
     /// <summary>Appends the favourite records of one category, in load order, then rebuilds the view.</summary>
     public void SetUpSound(int idPrank, string path)

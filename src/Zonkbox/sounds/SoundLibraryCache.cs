@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine.Storage;
 
 namespace Zonkbox.Sounds;
 
@@ -80,7 +81,9 @@ public static class SoundLibraryCache
         if (!File.Exists(path)) { reason = "no cache file"; return null; }
         try
         {
-            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // Only a regular file is opened: a pipe at this name would hold start-up forever.
+            using var stream = RegularFile.OpenRead(path);
+            var handle = stream.SafeFileHandle;
             long length = RandomAccess.GetLength(handle);
             Span<byte> lead = stackalloc byte[16];
             if (length < 16 || RandomAccess.Read(handle, lead, 0) != 16) { reason = "file too short"; return null; }

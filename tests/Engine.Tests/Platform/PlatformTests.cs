@@ -57,6 +57,28 @@ public class PlatformTests
         Assert.Contains("a line for the file", File.ReadAllText(Path.Combine(logs, "demo.log")));
     }
 
+    [Theory]
+    [InlineData('x', 20_000_000)]
+    [InlineData('\u5c0f', 5_000)]
+    [InlineData('\ud83d', 10_000)]
+    public void EveryLogLineIsCappedAtEightKibibytes(char unit, int count)
+    {
+        using var t = new HeadlessHarness();
+        t.Host.Start();
+        // A lone high surrogate stands for an emoji: repeated it becomes pairs of one.
+        string huge = unit == '\ud83d' ? string.Concat(Enumerable.Repeat("\ud83d\ude00", count)) : new string(unit, count);
+        Log.Warning("script target " + huge);
+        Log.Info("the next line");
+        Log.SetFileFolder(null);
+
+        string[] lines = File.ReadAllLines(Directory.GetFiles(Path.Combine(t.DataDir, "logs")).Single());
+        string capped = Assert.Single(lines, l => l.Contains("script target", StringComparison.Ordinal));
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(capped), Log.MaxLineBytes - 16, Log.MaxLineBytes);
+        Assert.EndsWith("characters cut]", capped);
+        Assert.DoesNotContain('\ufffd', capped);
+        Assert.Contains(lines, l => l.EndsWith("the next line", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void CommandLineKeepsUnknownOptionsForTheAppAndReportsBadValues()
     {

@@ -77,6 +77,39 @@ public class SettingsTests
         }
     }
 
+    [Theory]
+    [InlineData("huge", "larger than the 1 MiB")]
+    [InlineData("pipe", "not a regular file")]
+    public void AHugeFileOrAPipeIsSetAsideUnreadAndDefaultsAreUsed(string kind, string reason)
+    {
+        string dir = NewFolder();
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, SettingsStore.FileName);
+        if (kind == "pipe") Fifo.Make(file);
+        else
+        {
+            // Sparse: a gigabyte and a half on paper, nothing on the disk.
+            using var huge = new FileStream(file, FileMode.CreateNew);
+            huge.Write("{\"FirstOpenApp\": {\"int\": 0}}"u8);
+            huge.SetLength(1_500_000_000);
+        }
+        try
+        {
+            Fifo.Run(() =>
+            {
+                using var t = new HeadlessHarness(dataDir: dir);
+                Assert.Equal(1, StoredSettings.GetInt("FirstOpenApp", 1));
+                Assert.Single(t.Errors, e => e.Contains(file) && e.Contains(reason) && e.Contains("defaults are used"));
+            }, file);
+            Assert.False(File.Exists(file));
+            Assert.Single(Directory.GetFiles(dir, SettingsStore.FileName + ".corrupt-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void AnUnwritableDataFolderIsReportedOnceAndTheRunGoesOnInMemory()
     {

@@ -124,6 +124,20 @@ public class CatalogListsTests : IDisposable
     }
 
     [Fact]
+    public void TenThousandUnknownCategoryIdsAreReportedInOneLine()
+    {
+        SmallCatalog.Register();
+        _data._loveDictionary[2] = [2];
+        for (int id = 70_000; id < 80_000; id++) _data._loveDictionary[id] = [1];
+        _host.ClearLogs();
+
+        NewBuilder().SetLoveList();
+
+        string line = Assert.Single(_host.Lines(Engine.Logging.LogLevel.Warning), m => m.Contains("unknown category", StringComparison.Ordinal));
+        Assert.Equal("Favourites hold 10000 unknown category ids (70000, 70001, 70002, 70003, 70004, 70005, 70006, 70007, 70008, 70009, …); skipped", line);
+    }
+
+    [Fact]
     public void RemovingTheLastFavouriteStillRebuildsTheView()
     {
         SmallCatalog.Register();

@@ -1,4 +1,5 @@
 using Zonkbox.Sounds;
+using Zonkbox.TestSupport;
 using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Zonkbox.Tests.SoundLibrary;
@@ -49,6 +50,7 @@ public sealed class SoundLibraryCacheTests : IDisposable
     [InlineData("truncate", "")]
     [InlineData("garbage", "")]
     [InlineData("other version", "recipe version 1, expected 2")]
+    [InlineData("pipe", "not a regular file")]
     public void DamagedOrForeignCacheIsIgnoredAndRebuilt(string damage, string reason)
     {
         var good = Load();
@@ -62,9 +64,10 @@ public sealed class SoundLibraryCacheTests : IDisposable
             case "truncate": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
             case "garbage": File.WriteAllBytes(path, [1, 2, 3]); break;
             case "other version": version = 2; break;
+            case "pipe": File.Delete(path); Fifo.Make(path); break;
         }
         _log.Clear();
-        var rebuilt = Load(version);
+        var rebuilt = Fifo.Run(() => Load(version), path);
         Assert.Contains(_log, l => l.StartsWith("Sound cache ignored (") && l.Contains(reason));
         AssertSame(good, rebuilt);
         // The rebuilt file is good again.

@@ -4,9 +4,9 @@ namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>
 /// The collection state the standard formatter stores for a list (its backing array and change
-/// counter) and a map (its change counter). Read through accessors so our files match the
-/// formatter's byte for byte; should a runtime ever rename these fields, an equivalent state built
-/// from the public members is written instead, which every reader accepts the same.
+/// counter) and a map (its change counter). Read through accessors so that these values are the
+/// ones the formatter would store; should a runtime ever rename these fields, an equivalent state
+/// built from the public members is written instead, which every reader accepts the same.
 /// </summary>
 internal static class CollectionInternals<T>
 {

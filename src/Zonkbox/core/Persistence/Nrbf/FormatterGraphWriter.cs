@@ -1,11 +1,13 @@
 namespace Zonkbox.Core.Persistence.Nrbf;
 
 /// <summary>
-/// Lays out an object graph the way the standard binary formatter does, so our files match its
-/// output record for record: objects in breadth-first order, each reference member written as a
-/// reference to an object that follows later, strings inline at their first use, value-type
-/// elements inline under negative ids, and one member table per class name (later records of that
-/// class point back to it). Object ids advance on every lookup of an object, as the formatter's do.
+/// Lays out an object graph the way the standard binary formatter does: objects in breadth-first
+/// order, each reference member written as a reference to an object that follows later, strings
+/// inline at their first use, value-type elements inline under negative ids, and one member table
+/// per class name (later records of that class point back to it). Object ids advance on every
+/// lookup of an object, as the formatter's do. What holds is that the formatter reads our files to
+/// the same values and we read its files to the same values; the bytes are often the same too, but
+/// not always: the formatter sometimes writes a member table again where we point back to the first.
 /// </summary>
 internal sealed class FormatterGraphWriter
 {
