@@ -1,6 +1,3 @@
-using Engine.Hosting;
-using Engine.Platform;
-using Zonkbox.Core;
 using Zonkbox.Sounds;
 
 namespace Zonkbox;
@@ -12,37 +9,16 @@ namespace Zonkbox;
 /// </summary>
 public static class CatalogCommands
 {
-    public const string CatalogOption = "--catalog";
-    public const string ExportOption = "--export-sounds";
-
-    /// <summary>Runs a catalog command when the arguments name one; false (exit code 0) otherwise.</summary>
-    public static bool TryRun(string[] args, out int exitCode) => TryRun(args, Console.Out, Console.Error, out exitCode);
-
-    internal static bool TryRun(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    /// <summary>Prints the catalog when <paramref name="print"/> is set and writes the WAV files into
+    /// <paramref name="exportDir"/> when one is given; the library comes from <paramref name="cacheFolder"/>.
+    /// Returns the exit code (1: the library or the files could not be read or written).</summary>
+    public static int Run(bool print, string? exportDir, string cacheFolder, TextWriter output, TextWriter error)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        exitCode = 0;
-        bool print = args.Contains(CatalogOption);
-        int export = IndexOf(args, ExportOption);
-        if (!print && export < 0) return false;
-
-        string? exportDir = null;
-        if (export >= 0)
-        {
-            if (export + 1 >= args.Count || args[export + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                error.WriteLine($"{ExportOption} needs a folder: {ExportOption} DIR");
-                exitCode = 2;
-                return true;
-            }
-            exportDir = args[export + 1];
-        }
-
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
         try
         {
-            var options = EngineOptions.Parse(args);
-            string cache = AppPaths.Resolve(options.DataDir, AppIdentity.DataFolderName, options.GetEnvironment).CachePath;
-            var library = SoundLibraryLoader.LoadOrRender(cache, null, error.WriteLine);
+            var library = SoundLibraryLoader.LoadOrRender(cacheFolder, null, error.WriteLine);
             if (print) CatalogPrinter.Print(output, library);
             if (exportDir is not null)
             {
@@ -53,17 +29,8 @@ public static class CatalogCommands
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"Could not {(exportDir is null ? "read the sound library" : $"write the sounds to {exportDir}")}: {e.Message}");
-            exitCode = 1;
+            return 1;
         }
-        return true;
-    }
-
-    private static int IndexOf(IReadOnlyList<string> args, string option)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == option) return i;
-        }
-        return -1;
+        return 0;
     }
 }

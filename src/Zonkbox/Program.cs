@@ -1,4 +1,7 @@
+using System.CommandLine;
+using Engine.Hosting;
 using Engine.Launch;
+using Engine.Platform;
 using Zonkbox.Core;
 using Zonkbox.Scenes;
 
@@ -9,53 +12,57 @@ public static class Program
     /// <summary>Frames a headless run without --frames shows: the start-up and a moment of the main scene.</summary>
     private const int DefaultHeadlessFrames = 432;
 
-    public static int Main(string[] args)
+    /// <summary>The exit code of a command line that cannot be used.</summary>
+    public const int BadCommandLine = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the app (or one of its tools) for a command line; the tools print to <paramref name="output"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        if (args.Contains("--version"))
+        ArgumentNullException.ThrowIfNull(args);
+        var commandLine = new AppCommandLine();
+        ParseResult result = commandLine.Parse(args);
+        if (AppCommandLine.IsHelp(result))
         {
-            Console.WriteLine("Zonkbox 1");
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        if (result.Errors.Count > 0)
+        {
+            foreach (string message in AppCommandLine.Messages(result))
+            {
+                error.WriteLine("Command line: " + message);
+            }
+            error.WriteLine("Run with --help to see every option.");
+            return BadCommandLine;
+        }
+        if (result.GetValue(commandLine.Version))
+        {
+            output.WriteLine($"{AppIdentity.Title} {AppVersion.Text} (version code {AppVersion.Code})");
             return 0;
         }
-        int screenshots = Array.IndexOf(args, "--screenshots");
-        if (screenshots >= 0)
+
+        LaunchOptions launch = commandLine.Engine.Read(result, AppIdentity.Apply(new EngineOptions()));
+        EngineOptions options = launch.Engine;
+        if (result.GetValue(commandLine.Screenshots) is string screenshots)
         {
-            if (screenshots + 1 >= args.Length)
-            {
-                Console.Error.WriteLine("Command line: --screenshots needs a folder");
-                return 2;
-            }
-            // The tour takes the window size of the command line (--size WxH), nothing else of it.
-            var engine = Engine.Hosting.EngineOptions.Parse(args);
-            if (engine.Problems.Count > 0)
-            {
-                Console.Error.WriteLine("Command line: " + string.Join("; ", engine.Problems));
-                return 2;
-            }
-            return ScreenshotTour.Run(args[screenshots + 1], width: engine.Width, height: engine.Height);
+            // The tour runs on a temporary data folder of its own; of the engine's options it takes the size.
+            return ScreenshotTour.Run(screenshots, width: options.Width, height: options.Height);
         }
-        if (CatalogCommands.TryRun(args, out int catalogExit))
+        bool printCatalog = result.GetValue(commandLine.Catalog);
+        string? exportDir = result.GetValue(commandLine.ExportSounds);
+        if (printCatalog || exportDir != null)
         {
-            return catalogExit;
+            string cache = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment).CachePath;
+            return CatalogCommands.Run(printCatalog, exportDir, cache, output, error);
         }
-        var rest = new List<string>();
-        var problems = new List<string>();
-        AppConfig config = AppArguments.Parse(args, rest, problems);
-        if (problems.Count > 0)
+
+        var config = new AppConfig { ShowAds = commandLine.ShowAds(result) };
+        if (options.Headless && options.Frames == null)
         {
-            foreach (string problem in problems)
-            {
-                Console.Error.WriteLine("Command line: " + problem);
-            }
-            return 2;
+            options.Frames = DefaultHeadlessFrames;
         }
         // --scene gallery starts the engine's widget gallery instead.
-        return EngineApp.Run(rest.ToArray(), SceneNames.SPLASH, _ => AppSetup.Configure(config), options =>
-        {
-            AppIdentity.Apply(options);
-            if (options.Headless && options.Frames == null)
-            {
-                options.Frames = DefaultHeadlessFrames;
-            }
-        });
+        return EngineApp.Run(launch, SceneNames.SPLASH, _ => AppSetup.Configure(config));
     }
 }

@@ -1,10 +1,8 @@
-using System.Globalization;
-
 namespace Engine.Hosting;
 
 /// <summary>
-/// Start-up options of the engine. <see cref="Parse"/> reads the engine's own command-line options
-/// and keeps everything else, in order, in <see cref="AppArguments"/>.
+/// Start-up options of the engine: what the command line sets (see <see cref="Launch.EngineCommandLine"/>)
+/// and the app's identity, which the app fills in before the host starts.
 /// </summary>
 public sealed class EngineOptions
 {
@@ -51,79 +49,4 @@ public sealed class EngineOptions
 
     /// <summary>Opens links; null: xdg-open on the desktop, a logged no-op on the headless host.</summary>
     public Action<string>? UrlOpener { get; set; }
-
-    public List<string> AppArguments { get; } = new();
-
-    /// <summary>Problems met while parsing (an option without its value); the host logs them.</summary>
-    public List<string> Problems { get; } = new();
-
-    public static EngineOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new EngineOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count)
-                {
-                    return args[++i];
-                }
-                o.Problems.Add($"{a} needs a value");
-                return null;
-            }
-            switch (a)
-            {
-                case "--data-dir":
-                    o.DataDir = Next() ?? o.DataDir;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--frames":
-                    string? f = Next();
-                    if (f != null)
-                    {
-                        if (int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0)
-                        {
-                            o.Frames = n;
-                        }
-                        else
-                        {
-                            o.Problems.Add($"--frames expects a whole number, not \"{f}\"");
-                        }
-                    }
-                    break;
-                case "--size":
-                    string? s = Next();
-                    if (s != null)
-                    {
-                        string[] parts = s.Split('x', 'X');
-                        if (parts.Length == 2 &&
-                            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
-                            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
-                            w is > 0 and <= 16384 && h is > 0 and <= 16384)
-                        {
-                            o.Width = w;
-                            o.Height = h;
-                        }
-                        else
-                        {
-                            o.Problems.Add($"--size expects WIDTHxHEIGHT, not \"{s}\"");
-                        }
-                    }
-                    break;
-                case "--video-driver":
-                    o.VideoDriver = Next() ?? o.VideoDriver;
-                    break;
-                case "--screenshot":
-                    o.ScreenshotPath = Next() ?? o.ScreenshotPath;
-                    break;
-                default:
-                    o.AppArguments.Add(a);
-                    break;
-            }
-        }
-        return o;
-    }
 }

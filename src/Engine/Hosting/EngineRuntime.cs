@@ -43,11 +43,6 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             Redraw.Reset();
-            foreach (string problem in options.Problems)
-            {
-                Log.Warning($"Command line: {problem}");
-            }
-
             Time = new TimeState(Clock);
             World = new ObjectWorld(this);
             Routines = new RoutineScheduler(Time);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Engine.AudioComponents;
 using Engine.Automation;
 using Engine.Gallery;
@@ -17,24 +18,41 @@ namespace Engine.Launch;
 /// </summary>
 public static class EngineApp
 {
+    /// <summary>
+    /// For an app without options of its own: parses the engine's command line (--help lists it;
+    /// an unknown option or a bad value is a message and exit code 2), then runs.
+    /// </summary>
     /// <param name="args">The command line.</param>
     /// <param name="firstScene">The scene to start with unless --scene names another.</param>
     /// <param name="registerScenes">Registers the app's scenes, resources and services once the engine exists.</param>
-    /// <param name="configure">Adjusts the parsed options before the host starts (app defaults).</param>
+    /// <param name="configure">Adjusts the parsed options before the host starts (app defaults and identity).</param>
     public static int Run(string[] args, string firstScene, Action<EngineRuntime>? registerScenes = null, Action<EngineOptions>? configure = null)
     {
-        LaunchOptions launch = LaunchOptions.Parse(args);
-        EngineOptions options = launch.Engine;
-        configure?.Invoke(options);
-        foreach (string p in launch.Problems)
+        var commandLine = new EngineCommandLine();
+        var root = new RootCommand("Runs an app on the engine.");
+        commandLine.AddTo(root);
+        ParseResult result = root.Parse(args);
+        if (result.Action is System.CommandLine.Help.HelpAction)
         {
-            Console.Error.WriteLine($"Command line: {p}");
+            return result.Invoke();
         }
-        if (launch.Problems.Count > 0)
+        if (result.Errors.Count > 0)
         {
+            foreach (string message in EngineCommandLine.Messages(result))
+            {
+                Console.Error.WriteLine($"Command line: {message}");
+            }
             return 2;
         }
+        LaunchOptions launch = commandLine.Read(result);
+        configure?.Invoke(launch.Engine);
+        return Run(launch, firstScene, registerScenes);
+    }
 
+    /// <summary>Runs with options the app has parsed (its root command includes <see cref="EngineCommandLine"/>).</summary>
+    public static int Run(LaunchOptions launch, string firstScene, Action<EngineRuntime>? registerScenes = null)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
         List<ScriptCommand>? script = null;
         if (launch.ScriptPath != null)
         {
@@ -49,7 +67,7 @@ public static class EngineApp
             }
         }
         string scene = launch.Scene ?? firstScene;
-        return options.Headless
+        return launch.Engine.Headless
             ? RunHeadless(launch, script, scene, registerScenes)
             : RunDesktop(launch, script, scene, registerScenes);
     }

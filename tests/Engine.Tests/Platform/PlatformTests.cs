@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Launch;
 using Engine.Logging;
 using Engine.Platform;
 using Zonkbox.TestSupport;
@@ -80,15 +81,16 @@ public class PlatformTests
     }
 
     [Fact]
-    public void CommandLineKeepsUnknownOptionsForTheAppAndReportsBadValues()
+    public void TheEnginesCommandLineReadsItsOptionsAndRefusesBadValues()
     {
-        EngineOptions o = EngineOptions.Parse(["--script", "run.txt", "--data-dir", "/d", "--headless", "--frames", "12", "--size", "300x600", "--frames", "x", "--data-dir"]);
-        Assert.Equal("/d", o.DataDir);
-        Assert.True(o.Headless);
-        Assert.Equal(12, o.Frames);
-        Assert.Equal((300, 600), (o.Width, o.Height));
-        Assert.Equal(["--script", "run.txt"], o.AppArguments);
-        Assert.Equal(2, o.Problems.Count);
+        var commandLine = new EngineCommandLine();
+        var root = new System.CommandLine.RootCommand();
+        commandLine.AddTo(root);
+
+        LaunchOptions o = commandLine.Read(root.Parse(["--script", "run.txt", "--data-dir", "/d", "--headless", "--frames", "12", "--size", "300x600"]));
+
+        Assert.Equal(("/d", true, 12, 300, 600, "run.txt"), (o.Engine.DataDir, o.Engine.Headless, o.Engine.Frames, o.Engine.Width, o.Engine.Height, o.ScriptPath));
+        Assert.Equal(2, EngineCommandLine.Messages(root.Parse(["--frames", "x", "--size", "9000x10"])).Count);
     }
 
     [Fact]

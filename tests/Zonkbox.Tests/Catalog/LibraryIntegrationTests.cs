@@ -117,19 +117,5 @@ public class LibraryIntegrationTests : IDisposable
         Assert.Equal(renders, RenderLines());
     }
 
-    [Fact]
-    public void CommandsNeedTheirArguments()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        Assert.False(CatalogCommands.TryRun(["--data-dir", _host.DataDir], output, error, out int none));
-        Assert.Equal(0, none);
-
-        Assert.True(CatalogCommands.TryRun(["--export-sounds"], output, error, out int code));
-        Assert.Equal(2, code);
-        Assert.Contains("--export-sounds DIR", error.ToString());
-        Assert.Empty(output.ToString());
-    }
-
     private int RenderLines() => _host.Lines(LogLevel.Info).Count(m => m.Contains("Rendered"));
 }

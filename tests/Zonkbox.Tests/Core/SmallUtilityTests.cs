@@ -36,28 +36,4 @@ public class SmallUtilityTests
         }
         Assert.Equal([line], lines);
     }
-
-    public static TheoryData<string[], bool?, string[], int> Arguments() => new()
-    {
-        // command line, ads for the run, arguments left for the engine, problems reported
-        { [], null, [], 0 },
-        { ["--ads", "on", "--headless"], true, ["--headless"], 0 },
-        { ["--data-dir", "d", "--ads", "OFF"], false, ["--data-dir", "d"], 0 },
-        { ["--ads", "maybe", "--headless"], null, ["--headless"], 1 },
-        { ["--headless", "--ads"], null, ["--headless"], 1 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Arguments))]
-    public void TheAdsOptionIsReadAndEverythingElseKept(string[] args, bool? ads, string[] rest, int problems)
-    {
-        var left = new List<string>();
-        var found = new List<string>();
-
-        AppConfig config = AppArguments.Parse(args, left, found);
-
-        Assert.Equal(ads, config.ShowAds);
-        Assert.Equal(rest, left);
-        Assert.Equal(problems, found.Count);
-    }
 }
