@@ -158,6 +158,59 @@ public class PlayerFileStoreTests
         Assert.Equal(RecordScenarios.Describe(RecordScenarios.Full()), RecordScenarios.Describe(Store(folder, new RecordingLog()).Load()));
     }
 
+    public static TheoryData<string> Shapes() => new(["large contacts", "tiny contacts", "play counts", "favourite lists", "one long list", "one long text"]);
+
+    /// <summary>Whatever a record holds, the largest one the store agrees to save loads back: the
+    /// limits on writing are never looser than the reader's.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheLargestRecordASaveAcceptsLoadsBack(string shape)
+    {
+        int fits = 1, fails = 1;
+        while (PlayerFileStore.Fits(Grown(shape, fails), out _)) (fits, fails) = (fails, fails * 2);
+        while (fails - fits > 1)
+        {
+            int middle = fits + (fails - fits) / 2;
+            if (PlayerFileStore.Fits(Grown(shape, middle), out _)) fits = middle;
+            else fails = middle;
+        }
+        var largest = Grown(shape, fits);
+        using var folder = new TempFolder();
+        var log = new RecordingLog();
+
+        Assert.True(Store(folder, log).Save(largest));
+        Assert.False(Store(folder, log).Save(Grown(shape, fails)));
+        var loaded = Store(folder, log).Load();
+
+        Assert.Equal(RecordScenarios.Describe(largest), RecordScenarios.Describe(loaded));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("not a usable", StringComparison.Ordinal));
+    }
+
+    private static UserData Grown(string shape, int size)
+    {
+        var data = new UserData();
+        switch (shape)
+        {
+            case "large contacts": return LargestContacts(size);
+            case "tiny contacts":
+                for (int i = 0; i < size; i++) data._contact.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture), ["", "", "", ""]);
+                break;
+            case "play counts":
+                for (int i = 0; i < size; i++) data._hotDictionary.Add(i, new Dictionary<int, int> { [1] = i });
+                break;
+            case "favourite lists":
+                for (int i = 0; i < size; i++) data._loveDictionary.Add(i, [i]);
+                break;
+            case "one long text":
+                data._contact.Add("id", [new string('x', size * 64)]);
+                break;
+            case "one long list":
+                data._loveDictionary.Add(1, Enumerable.Range(0, size * 16).ToList());
+                break;
+        }
+        return data;
+    }
+
     [Fact]
     public void TenThousandContactsWithLongChineseNamesAndPathsAreSavedAndLoaded()
     {

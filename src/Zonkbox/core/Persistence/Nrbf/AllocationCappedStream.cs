@@ -56,6 +56,13 @@ internal sealed class AllocationCappedStream(byte[] bytes, long maxAllocatedByte
     {
         if (--_untilCheck > 0) return;
         _untilCheck = CheckEvery;
+        EnsureWithinCap();
+    }
+
+    /// <summary>Throws when more than the cap has been allocated since the stream was made; called
+    /// once more after decoding, as the last records are built after the last read.</summary>
+    public void EnsureWithinCap()
+    {
         if (GC.GetAllocatedBytesForCurrentThread() - _start > maxAllocatedBytes)
             throw new InvalidDataException($"decoding it takes more than {maxAllocatedBytes >> 20} MiB");
     }

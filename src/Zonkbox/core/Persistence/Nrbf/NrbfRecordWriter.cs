@@ -61,6 +61,7 @@ internal sealed class NrbfRecordWriter
     /// (SystemClassWithMembersAndTypes or ClassWithMembersAndTypes).</summary>
     public void ClassWithMembersAndTypes(int id, ClassShape shape, int libraryId)
     {
+        int start = Length;
         DecodeCost += DecodeCosts.ClassRecord;
         Byte((byte)(shape.Library is null
             ? SerializationRecordType.SystemClassWithMembersAndTypes
@@ -80,6 +81,7 @@ internal sealed class NrbfRecordWriter
             }
         }
         if (shape.Library is not null) Int32(libraryId);
+        DecodeCost += DecodeCosts.PerTypeNameByte * (Length - start);
     }
 
     /// <summary>A class record that reuses the member table of an earlier record of the same class.</summary>
@@ -93,7 +95,7 @@ internal sealed class NrbfRecordWriter
 
     public void ObjectString(int id, string value)
     {
-        DecodeCost += DecodeCosts.Record + 2L * value.Length;
+        DecodeCost += DecodeCosts.Record + DecodeCosts.PerTextChar * value.Length;
         Byte((byte)SerializationRecordType.BinaryObjectString);
         Int32(id);
         String(value);
@@ -147,7 +149,7 @@ internal sealed class NrbfRecordWriter
     /// <summary>The opening of a one-dimensional array of system class values; the elements follow as records.</summary>
     public void SystemClassArrayStart(int id, int length, string elementTypeName)
     {
-        DecodeCost += DecodeCosts.Record + 8L * length;
+        DecodeCost += DecodeCosts.Record + 8L * length + DecodeCosts.PerTypeNameByte * elementTypeName.Length;
         Byte((byte)SerializationRecordType.BinaryArray);
         Int32(id);
         Byte(0); // a single-dimension array
@@ -204,4 +206,11 @@ internal static class DecodeCosts
     public const long ClassRecord = 400;
     public const long Record = 200;
     public const long Reference = 64;
+
+    /// <summary>A text is read in pieces and then joined: about twice its final size (3.8 bytes a
+    /// character measured, rounded up with room to spare).</summary>
+    public const long PerTextChar = 5;
+
+    /// <summary>Type names are parsed into trees of names, every time they are written.</summary>
+    public const long PerTypeNameByte = 16;
 }

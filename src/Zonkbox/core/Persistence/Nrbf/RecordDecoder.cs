@@ -37,7 +37,9 @@ internal static class RecordDecoder
         string rootType;
         try
         {
-            root = NrbfDecoder.Decode(new AllocationCappedStream(payload, MaxDecodeAllocation));
+            var stream = new AllocationCappedStream(payload, MaxDecodeAllocation);
+            root = NrbfDecoder.Decode(stream);
+            stream.EnsureWithinCap();
             rootType = root is ClassRecord ? root.TypeName.FullName : root.RecordType.ToString();
         }
         catch (Exception error)
