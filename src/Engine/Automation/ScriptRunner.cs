@@ -44,6 +44,9 @@ public sealed class ScriptRunner : IFrameService
     /// <summary>When true (the default) the end of the script quits the app.</summary>
     public bool QuitAtEnd { get; set; } = true;
 
+    // A finished script (one that does not quit the app) no longer keeps the host awake.
+    public bool HasPendingWork => !Finished;
+
     public void OnFrame(in FrameInfo frame)
     {
         if (Finished)

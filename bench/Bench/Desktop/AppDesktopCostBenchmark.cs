@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Automation;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Platform;
+using Zonkbox;
+using Zonkbox.Core;
+using Zonkbox.Scenes;
+
+namespace Bench.Desktop;
+
+/// <summary>
+/// The real app in the desktop host under a display (run it under xvfb-run): CPU and frame rate
+/// idle at home and while a looping sound's rings animate, beside the floor measured in the same run.
+/// </summary>
+public sealed class AppDesktopCostBenchmark : IBenchmark
+{
+    public string Name => "app-desktop-cost";
+
+    public string Description => "CPU and frames/s of the app at home idle (ads off, on) and with a loop's rings, beside the floor (needs a display)";
+
+    private const string ToHome = "waitfor \"#PrankSound 0\" 60\nwait 3\n";
+
+    private const string ToRings = """
+        click "Airhorn"
+        waitfor "#Sound 0"
+        click "#Sound 0"
+        waitfor "#touchZone"
+        wait 1.5
+        click "#autoToggle"
+        wait 0.3
+        click "#touchZone"
+        wait 2
+        """;
+
+    public void Run(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out double s) ? s : 10;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.WriteLine("  no display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            return;
+        }
+        Environment.SetEnvironmentVariable("SDL_AUDIO_DRIVER", Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
+        Log.WriteToStderr = false;
+
+        FloorFigures? floorIdle = FloorFigures.Measure("idle", 60, seconds);
+        var off = Measure(ads: false, seconds);
+        var on = Measure(ads: true, seconds);
+        if (off == null || on == null)
+        {
+            Console.WriteLine("  the desktop host could not start; skipped");
+            return;
+        }
+        int rate = (int)Math.Round(off.Value.Rings.Fps);
+        FloorFigures? floorRedraw = FloorFigures.Measure("redraw", Math.Max(1, rate), seconds);
+
+        Console.WriteLine(Line("floor idle (audio open)", floorIdle?.CpuPercent, floorIdle?.FramesPerSecond));
+        Console.WriteLine(Line($"floor full redraw at {rate}/s", floorRedraw?.CpuPercent, floorRedraw?.FramesPerSecond));
+        Report("idle at home, ads off", off.Value.Idle, floorIdle, goalPercent: 0.6, goalRatio: 1.3);
+        Report("idle at home, ads on", on.Value.Idle, floorIdle, goalPercent: null, goalRatio: null);
+        Report("rings with a loop, ads off", off.Value.Rings, floorRedraw, goalPercent: 10, goalRatio: 2, minFps: 59);
+    }
+
+    private static string Line(string label, double? cpu, double? fps) =>
+        string.Create(CultureInfo.InvariantCulture, $"  {label,-34} {(cpu is { } c ? $"{c,6:0.00} %" : "     -  "),9} {(fps is { } f ? $"{f,6:0.0} frames/s" : "")}");
+
+    private static void Report(string label, Sample app, FloorFigures? floor, double? goalPercent, double? goalRatio, double minFps = 0)
+    {
+        string ratio = floor is { CpuPercent: > 0 } fl ? string.Create(CultureInfo.InvariantCulture, $", {app.Cpu / fl.CpuPercent:0.00} × the floor") : "";
+        string goal = "";
+        if (goalPercent != null)
+        {
+            bool holds = (app.Cpu < goalPercent || (goalRatio != null && floor is { CpuPercent: > 0 } f && app.Cpu < goalRatio * f.CpuPercent)) && app.Fps >= minFps;
+            goal = string.Create(CultureInfo.InvariantCulture,
+                $"; goal under {goalPercent} %{(goalRatio != null ? $" or {goalRatio} × the floor" : "")}{(minFps > 0 ? $", at least {minFps} frames/s" : "")}: {(holds ? "holds" : "falls short")}");
+        }
+        Console.WriteLine(Line(label, app.Cpu, app.Fps) + string.Create(CultureInfo.InvariantCulture, $", {app.Wakes:0.0} frames run/s") + ratio + goal);
+    }
+
+    private readonly record struct Sample(double Cpu, double Fps, double Wakes);
+
+    private static (Sample Idle, Sample Rings)? Measure(bool ads, double seconds)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DesktopHost host;
+            try
+            {
+                host = new DesktopHost(AppIdentity.Apply(new EngineOptions { DataDir = dir, NetworkProbe = () => true }));
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.WriteLine("  " + e.Message);
+                return null;
+            }
+            using (host)
+            {
+                AppSetup.Configure(new AppConfig { ShowAds = ads });
+                var timeline = new Timeline(host, seconds);
+                host.Runtime.AddService(timeline);
+                host.Run(SceneNames.SPLASH);
+                return (timeline.Idle, timeline.Rings);
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Drives the run: home, a measured idle stretch, the play panel with a loop, a measured stretch of rings.</summary>
+    private sealed class Timeline : IFrameService
+    {
+        private readonly DesktopHost _host;
+        private readonly double _seconds;
+        private readonly Process _process = Process.GetCurrentProcess();
+        private ScriptRunner? _script;
+        private int _phase;
+        private double _markAt;
+        private TimeSpan _cpuAt;
+        private int _framesAt;
+        private int _drawnAt;
+
+        public Timeline(DesktopHost host, double seconds)
+        {
+            _host = host;
+            _seconds = seconds;
+            _script = Script(ToHome);
+            // A measured stretch ends on a deadline even when nothing else wakes the host.
+            HasPendingWork = true;
+        }
+
+        public Sample Idle { get; private set; }
+
+        public Sample Rings { get; private set; }
+
+        // Only while waiting for a script; during a measured stretch the host must be free to sleep.
+        public bool HasPendingWork { get; private set; }
+
+        private ScriptRunner Script(string text)
+        {
+            var runner = new ScriptRunner(_host.Runtime, ScriptParser.Parse(text, "benchmark"), _host.Screenshot) { QuitAtEnd = false };
+            _host.Runtime.AddService(runner);
+            return runner;
+        }
+
+        public void OnFrame(in FrameInfo frame)
+        {
+            if (_script is { Finished: true } done)
+            {
+                if (done.Failed)
+                {
+                    Console.WriteLine("  script step failed: " + done.FailureMessage);
+                    App.Quit();
+                    return;
+                }
+                _host.Runtime.RemoveService(done);
+                _script = null;
+                Mark();
+                HasPendingWork = false;
+                // Wake the host at the end of the stretch from outside, like a user would.
+                _ = Task.Delay(TimeSpan.FromSeconds(_seconds)).ContinueWith(_ => Engine.Routines.MainThread.Post(Next));
+            }
+        }
+
+        private void Mark()
+        {
+            _process.Refresh();
+            _markAt = _host.Clock.Now;
+            _cpuAt = _process.TotalProcessorTime;
+            _framesAt = _host.FramesRun;
+            _drawnAt = _host.FramesDrawn;
+        }
+
+        private Sample Since()
+        {
+            _process.Refresh();
+            double wall = _host.Clock.Now - _markAt;
+            return new Sample(100 * (_process.TotalProcessorTime - _cpuAt).TotalSeconds / wall, (_host.FramesDrawn - _drawnAt) / wall, (_host.FramesRun - _framesAt) / wall);
+        }
+
+        private void Next()
+        {
+            if (_phase++ == 0)
+            {
+                Idle = Since();
+                HasPendingWork = true;
+                _script = Script(ToRings);
+                return;
+            }
+            Rings = Since();
+            App.Quit();
+        }
+    }
+}
