@@ -12,4 +12,5 @@ public enum UiIcon
     Clock,
     Loop,
     Speaker,
+    SpeakerMuted,
 }

@@ -40,7 +40,8 @@ public static class UiIcons
             case UiIcon.BackArrow: DrawBackArrow(canvas, line); break;
             case UiIcon.Clock: DrawClock(canvas, fill, line); break;
             case UiIcon.Loop: DrawLoop(canvas, fill, line); break;
-            case UiIcon.Speaker: DrawSpeaker(canvas, fill, line); break;
+            case UiIcon.Speaker: DrawSpeaker(canvas, fill, line, muted: false); break;
+            case UiIcon.SpeakerMuted: DrawSpeaker(canvas, fill, line, muted: true); break;
         }
         canvas.Restore();
     }
@@ -224,7 +225,8 @@ public static class UiIcons
         }
     }
 
-    private static void DrawSpeaker(SKCanvas c, SKPaint fill, SKPaint line)
+    /// <summary>A speaker with two sound waves, or with a cross where the waves were when muted.</summary>
+    private static void DrawSpeaker(SKCanvas c, SKPaint fill, SKPaint line, bool muted)
     {
         using var body = new SKPathBuilder();
         body.MoveTo(0.12f, 0.39f);
@@ -240,6 +242,12 @@ public static class UiIcons
         round.StrokeJoin = SKStrokeJoin.Round;
         c.DrawPath(body, round);
 
+        if (muted)
+        {
+            c.DrawLine(0.63f, 0.38f, 0.87f, 0.62f, line);
+            c.DrawLine(0.63f, 0.62f, 0.87f, 0.38f, line);
+            return;
+        }
         foreach (float r in (ReadOnlySpan<float>)[0.14f, 0.28f])
         {
             using var wave = new SKPathBuilder();

@@ -36,12 +36,35 @@ internal static class PlayControlsBuilder
         loopText.transform.Stretch(36 + IconInHolder + 24, 0, 28 + 180 + 12, 0);
 
         Image volumeHolder = Holder(panel, "volumeHolder", 0, 1, SideMargin, SideMargin, BottomMargin);
-        Icon(volumeHolder.gameObject, UiIcon.Speaker);
+        Image speaker = Icon(volumeHolder.gameObject, UiIcon.Speaker);
         Slider slider = UiFactory.CreateSlider(volumeHolder.gameObject, "volumeSlider", DefaultVolume);
         slider.transform.anchorMin = new Vector2(0, 0.5f);
         slider.transform.anchorMax = new Vector2(1, 0.5f);
         slider.transform.offsetMin = new Vector2(36 + IconInHolder + 20, -50);
         slider.transform.offsetMax = new Vector2(-36, 50);
+        volumeHolder.gameObject.AddComponent<VolumeIcon>(v =>
+        {
+            v.slider = slider;
+            v.icon = speaker;
+            v.speaker = speaker.sprite;
+            v.muted = UiFactory.Icon(UiIcon.SpeakerMuted, SoftInk, 128);
+        });
+
+        // A card is one hit target: its icon and label answer as its control does.
+        Tappable(timerHolder).onClick.AddListener(() =>
+        {
+            if (dropdown.IsInteractable() && !dropdown.IsExpanded)
+            {
+                dropdown.Show();
+            }
+        });
+        Tappable(loopHolder).onClick.AddListener(() =>
+        {
+            if (toggle.IsInteractable())
+            {
+                toggle.isOn = !toggle.isOn;
+            }
+        });
 
         theme.accents =
         [
@@ -75,11 +98,16 @@ internal static class PlayControlsBuilder
         return holder;
     }
 
-    private static void Icon(GameObject holder, UiIcon icon)
+    /// <summary>A press anywhere on the card that its control does not take itself.</summary>
+    private static Button Tappable(Image card) =>
+        card.gameObject.AddComponent<Button>(b => b.transition = Selectable.Transition.None);
+
+    private static Image Icon(GameObject holder, UiIcon icon)
     {
         Image image = UiFactory.CreateImage(holder, "icon", Color.white, 0, UiFactory.Icon(icon, SoftInk, 128));
         image.raycastTarget = false;
         image.preserveAspect = true;
         image.transform.SetAnchored(new Vector2(0, 0.5f), new Vector2(36 + IconInHolder / 2, 0), new Vector2(IconInHolder, IconInHolder));
+        return image;
     }
 }
