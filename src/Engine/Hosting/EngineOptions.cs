@@ -49,4 +49,11 @@ public sealed class EngineOptions
 
     /// <summary>Opens links; null: xdg-open on the desktop, a logged no-op on the headless host.</summary>
     public Action<string>? UrlOpener { get; set; }
+
+    /// <summary>Says whether the system has a handler for a link; null: xdg-mime on the desktop, yes on the headless host.</summary>
+    public Func<string, bool>? LinkHandlerProbe { get; set; }
+
+    /// <summary>The app's own folder, the one place file links may point into (default: where the app is installed).</summary>
+    public string AppFolder { get; set; } = AppContext.BaseDirectory;
+
 }

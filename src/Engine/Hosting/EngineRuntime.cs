@@ -59,9 +59,11 @@ public sealed class EngineRuntime : IDisposable
             Log.SetFileFolder(writable ? Path.Combine(paths.DataPath, "logs") : null, options.LogFileName);
             Settings = new SettingsStore(writable ? paths.DataPath : null);
             Action<string> opener = options.UrlOpener ?? (headless ? static _ => { } : AppState.XdgOpen);
+            Func<string, bool> hasHandler = options.LinkHandlerProbe ?? (headless ? static _ => true : LinkHandlers.DesktopHasHandler);
             App = new AppState(paths, writable, options.PackageId, options.VersionCode,
                 SystemLanguage.FromEnvironment(options.GetEnvironment),
-                new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener);
+                new ReachabilityMonitor(options.NetworkProbe, () => Clock.Now), opener,
+                options.AppFolder, SystemLanguage.TagFromEnvironment(options.GetEnvironment), hasHandler);
             // A host asleep on events would not see the network come or go: a change wakes it.
             App.Reachability.Changed = () => MainQueue.Post(static _ => { }, null);
             if (!headless)

@@ -25,6 +25,12 @@ public static class App
     /// <summary>The user-interface language as an English name ("English", "Chinese"), from the locale.</summary>
     public static string Language => S.Language;
 
+    /// <summary>The user-interface language as a culture name from the locale ("en-US", "fa-IR", "zh-CN"; "en" for C/POSIX).</summary>
+    public static string LanguageTag => S.LanguageTag;
+
+    /// <summary>The folder the app was installed in (its shipped files).</summary>
+    public static string AppFolder => S.AppFolder;
+
     /// <summary>Cached; cheap enough to ask every fixed step.</summary>
     public static NetworkReachability internetReachability =>
         S.Reachability.IsReachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
@@ -42,8 +48,12 @@ public static class App
 
     public static bool isHeadless => EngineRuntime.RequireCurrent().IsHeadless;
 
-    /// <summary>Opens an http, https or market link with the system's handler; other schemes are refused and logged.</summary>
+    /// <summary>Opens an http, https or market link, or a link to a file inside <see cref="AppFolder"/>,
+    /// with the system's handler; anything else is refused and logged.</summary>
     public static bool OpenURL(string url) => S.OpenUrl(url);
+
+    /// <summary>True when the system has a handler for the link's scheme (http and https always do).</summary>
+    public static bool HasLinkHandler(string url) => S.HasHandler(url);
 
     /// <summary>Asks the host to end the run after this frame (quitting is sent once, before teardown).</summary>
     public static void Quit() => Quit(S.ExitCode);

@@ -10,10 +10,15 @@ internal sealed class AppState
     public static readonly string[] DefaultQualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
     private readonly Action<string> _openUrl;
+    private readonly Func<string, bool> _hasHandler;
 
     public AppState(AppPaths paths, bool dataWritable, string packageId, int versionCode, string language,
-        ReachabilityMonitor reachability, Action<string> openUrl)
+        ReachabilityMonitor reachability, Action<string> openUrl, string appFolder = "", string languageTag = "en",
+        Func<string, bool>? hasHandler = null)
     {
+        AppFolder = appFolder;
+        LanguageTag = languageTag;
+        _hasHandler = hasHandler ?? (static _ => true);
         Paths = paths;
         DataWritable = dataWritable;
         PackageId = packageId;
@@ -28,6 +33,8 @@ internal sealed class AppState
     public string PackageId { get; }
     public int VersionCode { get; }
     public string Language { get; }
+    public string LanguageTag { get; }
+    public string AppFolder { get; }
     public ReachabilityMonitor Reachability { get; }
     public int TargetFrameRate = 60;
     public int QualityLevel = 2;
@@ -39,10 +46,9 @@ internal sealed class AppState
 
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) ||
-            uri.Scheme is not ("http" or "https" or "market"))
+        if (!LinkPolicy.IsAllowed(url, AppFolder, out string reason))
         {
-            Log.Warning($"OpenURL refused \"{url}\": only http, https and market links are opened");
+            Log.Warning($"OpenURL refused \"{url}\": {reason}");
             return false;
         }
         Log.Info($"OpenURL {url}");
@@ -54,6 +60,19 @@ internal sealed class AppState
         catch (Exception e)
         {
             Log.Error($"OpenURL \"{url}\" failed", e);
+            return false;
+        }
+    }
+
+    public bool HasHandler(string url)
+    {
+        try
+        {
+            return _hasHandler(url);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Looking for a handler of \"{url}\" failed: {e.Message}");
             return false;
         }
     }

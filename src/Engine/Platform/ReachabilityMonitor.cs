@@ -4,7 +4,7 @@ using Engine.Logging;
 namespace Engine.Platform;
 
 /// <summary>
-/// "Is any non-loopback interface up?", cached: asking costs nothing, and the answer is refreshed
+/// "Is any non-loopback interface up with an address?", cached: asking costs nothing, and the answer is refreshed
 /// in the background at most once a second so asking every fixed step never stalls a frame.
 /// </summary>
 internal sealed class ReachabilityMonitor
@@ -83,7 +83,8 @@ internal sealed class ReachabilityMonitor
         foreach (NetworkInterface n in NetworkInterface.GetAllNetworkInterfaces())
         {
             if (n.OperationalStatus == OperationalStatus.Up &&
-                n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                n.NetworkInterfaceType != NetworkInterfaceType.Loopback &&
+                n.GetIPProperties().UnicastAddresses.Count > 0)
             {
                 return true;
             }

@@ -19,6 +19,36 @@ public static class SystemLanguage
         return "English";
     }
 
+    /// <summary>The culture name of the first locale variable set ("fa_IR.UTF-8" → "fa-IR"); "en" for C, POSIX or none.</summary>
+    public static string TagFromEnvironment(Func<string, string?> env)
+    {
+        foreach (string var in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            string? v = env(var);
+            if (!string.IsNullOrWhiteSpace(v))
+            {
+                return TagFromLocale(v);
+            }
+        }
+        return "en";
+    }
+
+    public static string TagFromLocale(string locale)
+    {
+        string code = locale.Trim();
+        int cut = code.IndexOfAny(['.', '@']);
+        if (cut >= 0)
+        {
+            code = code[..cut];
+        }
+        if (code is "C" or "POSIX" or "")
+        {
+            return "en";
+        }
+        string tag = code.Replace('_', '-');
+        return tag.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') ? tag : "en";
+    }
+
     /// <summary>"zh_CN.UTF-8" → "Chinese"; "C"/"POSIX" → "English"; unknown → "Unknown".</summary>
     public static string FromLocale(string locale)
     {

@@ -94,16 +94,48 @@ public class PlatformTests
     }
 
     [Fact]
-    public void OpenUrlPassesOnlyWebAndStoreLinksAsOneArgument()
+    public void OpenUrlPassesWebStoreAndOwnFileLinksOnlyAsOneArgument()
     {
-        var opened = new List<string>();
-        using var t = new HeadlessHarness(configure: o => o.UrlOpener = opened.Add);
-        Assert.True(App.OpenURL("market://details?id=com.zonkbox.prank"));
-        Assert.True(App.OpenURL("https://example.org/a b;rm -rf ~"));
-        Assert.False(App.OpenURL("file:///etc/passwd"));
-        Assert.False(App.OpenURL("javascript:alert(1)"));
-        Assert.False(App.OpenURL("not a url"));
-        Assert.Equal(["market://details?id=com.zonkbox.prank", "https://example.org/a b;rm -rf ~"], opened);
+        string appFolder = Directory.CreateTempSubdirectory("zonkbox-app-folder-").FullName;
+        string outside = Directory.CreateTempSubdirectory("zonkbox-outside-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(appFolder, "legal"));
+            string page = Path.Combine(appFolder, "legal", "terms.html");
+            File.WriteAllText(page, "<p>terms</p>");
+            File.WriteAllText(Path.Combine(outside, "secret.html"), "x");
+            File.CreateSymbolicLink(Path.Combine(appFolder, "legal", "escape.html"), Path.Combine(outside, "secret.html"));
+            var opened = new List<string>();
+            using var t = new HeadlessHarness(configure: o =>
+            {
+                o.UrlOpener = opened.Add;
+                o.AppFolder = appFolder;
+            });
+            string own = new Uri(page).AbsoluteUri;
+            (string Url, bool Opens)[] cases =
+            [
+                ("market://details?id=com.zonkbox.prank", true),
+                ("https://example.org/a b;rm -rf ~", true),
+                (own, true),
+                ("file:///etc/passwd", false),
+                (new Uri(Path.Combine(appFolder, "legal", "..", "..", Path.GetFileName(outside), "secret.html")).AbsoluteUri, false),
+                (new Uri(Path.Combine(appFolder, "legal", "escape.html")).AbsoluteUri, false),
+                (new Uri(Path.Combine(appFolder, "legal", "missing.html")).AbsoluteUri, false),
+                ("file://otherhost" + page, false),
+                ("javascript:alert(1)", false),
+                ("not a url", false),
+            ];
+            foreach ((string url, bool opens) in cases)
+            {
+                Assert.True(App.OpenURL(url) == opens, url);
+            }
+            Assert.Equal(cases.Where(c => c.Opens).Select(c => c.Url), opened);
+        }
+        finally
+        {
+            Directory.Delete(appFolder, true);
+            Directory.Delete(outside, true);
+        }
     }
 
     [Fact]
@@ -129,6 +161,14 @@ public class PlatformTests
         _ = App.internetReachability;
         Assert.True(SpinWait.SpinUntil(() => App.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork, 5000));
     }
+
+    [Theory]
+    [InlineData("fa_IR.UTF-8", "fa-IR")]
+    [InlineData("zh_CN", "zh-CN")]
+    [InlineData("en_US.UTF-8@euro", "en-US")]
+    [InlineData("C.UTF-8", "en")]
+    [InlineData("x;y", "en")]
+    public void LanguageTagFromLocale(string locale, string tag) => Assert.Equal(tag, SystemLanguage.TagFromLocale(locale));
 
     [Fact]
     public void HeldKeysCountAsOnePressAndFocusLossReleasesThem()
