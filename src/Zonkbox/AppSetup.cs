@@ -48,6 +48,7 @@ public static class AppSetup
             notificationDesc = "Your prank sounds are waiting. Come back for a laugh!",
             isInternetConnectionRequired = false,
         });
+        DialogTemplate.Register();
     }
 
     private static void RegisterScenes(AppConfig config)

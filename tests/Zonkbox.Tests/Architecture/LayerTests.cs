@@ -39,6 +39,7 @@ public class LayerTests
         ("Zonkbox.Playback.TouchZoneController", "Zonkbox.UI.MainController", "the touch zone reads the sound of the play panel the main controller holds"),
         ("Zonkbox.Playback.PanelPlayController", "Zonkbox.UI.MainController", "the play panel's back button returns through the main controller"),
         ("Zonkbox.Playback.PanelPlayController", "Quorrel.QuorrelManager", "the fifth opening of the play panel asks for the rate dialog"),
+        ("Quorrel.GameUtils", "Quorrel.PopupController", "ShowDialog sets the variant on the controller of the new dialog copy"),
     ];
 
     private static readonly Dictionary<string, string> FolderOfNamespace = new()

@@ -13,9 +13,15 @@ internal static class AppProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Writes <paramref name="script"/> next to the data folder and runs it; the app's log comes back in the result.</summary>
-    public static Result Run(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null)
+    /// <summary>Writes <paramref name="script"/> next to the data folder and runs it; the app's log comes back in the result.
+    /// A data folder without a player file first gets a record in which the user has given consent,
+    /// unless <paramref name="firstStart"/> asks for a truly first start.</summary>
+    public static Result Run(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false)
     {
+        if (!firstStart && !File.Exists(Path.Combine(dataDir, "player.quorrel")))
+        {
+            SeedConsent(dataDir);
+        }
         string scriptFile = Path.Combine(Path.GetDirectoryName(dataDir)!, name + ".script");
         File.WriteAllLines(scriptFile, script);
         var start = new ProcessStartInfo(DotnetHost())
@@ -57,6 +63,13 @@ internal static class AppProcess
     /// <summary>The dotnet host running the tests (the SDK names it), or the one on the path.</summary>
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static void SeedConsent(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = new Zonkbox.Core.Persistence.DelegatePersistenceLog(_ => { }, _ => { }, _ => { });
+        new Zonkbox.Core.Persistence.PlayerFileStore(dataDir, log).Save(new Zonkbox.Core.UserData { _isPrivacy = true });
+    }
 
     private static void Append(StringBuilder output, string? line)
     {

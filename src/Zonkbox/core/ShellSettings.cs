@@ -1,7 +1,7 @@
 using Engine.Platform;
 using Engine.Storage;
 
-namespace Zonkbox.Shell;
+namespace Zonkbox.Core;
 
 /// <summary>
 /// The addresses the shell uses, from the stored settings: the backend, the three connectivity
