@@ -55,5 +55,4 @@ public sealed class EngineOptions
 
     /// <summary>The app's own folder, the one place file links may point into (default: where the app is installed).</summary>
     public string AppFolder { get; set; } = AppContext.BaseDirectory;
-
 }
