@@ -58,15 +58,15 @@ public static class CatalogSetup
     /// reaches 0.9 only after this returns, so every clip is ready before the first touch.
     /// </summary>
     public static Task LibraryPreloadJob(IProgress<float> progress, CancellationToken cancel) =>
-        CreatePreloadJob(Clips, SoundLibrary.RecipeVersion)(progress, cancel);
+        CreatePreloadJob(Clips)(progress, cancel);
 
-    /// <summary>The preload job for a set of clips and a recipe version.</summary>
-    internal static Engine.Scenes.PreloadJob CreatePreloadJob(SoundLibraryClips clips, int recipeVersion) =>
+    /// <summary>The preload job for a set of clips.</summary>
+    internal static Engine.Scenes.PreloadJob CreatePreloadJob(SoundLibraryClips clips) =>
         async (progress, cancel) =>
         {
             string cacheFolder = App.CachePath;
             var icons = Task.Run(() => CatalogIcons.Warm(clips.Definitions, cancel), cancel);
-            await Task.Run(() => SoundLibraryPreload.LoadInto(clips, cacheFolder, progress, LogUtils.Log, cancel, recipeVersion), cancel)
+            await Task.Run(() => SoundLibraryPreload.LoadInto(clips, cacheFolder, progress, LogUtils.Log, cancel), cancel)
                 .ConfigureAwait(false);
             await icons.ConfigureAwait(false);
         };

@@ -1,94 +1,108 @@
 using System.Diagnostics;
+using System.Globalization;
 using Zonkbox.Sounds;
 using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Bench.SoundLibrary;
 
-/// <summary>Cold render of the whole library, warm load from the cache, and memory once loaded.</summary>
+/// <summary>
+/// The library's part of a start, each run in a fresh process as the app meets it: the cold render
+/// into the clips (with the cache written as it goes) on 8 cores, the warm load from that cache, and
+/// the process's peak and steady resident memory after each.
+/// </summary>
 public sealed class SoundLibraryBenchmark : IBenchmark
 {
+    private const double ColdGoalMs = 1000, WarmGoalMs = 200, PeakGoalMb = 300, SteadyGoalMb = 200;
+
     public string Name => "sound-library";
-    public string Description => "cold render, warm cache load and resident memory of the sound library: [runs]";
+    public string Description => "cold render and warm load of the sound library into the clips, fresh processes on 8 cores: [runs=3]";
 
     public void Run(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--warm-child") { WarmChild(args[1]); return; }
-        int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 3;
+        if (args.Length == 2 && args[0] == "--child") { Child(args[1]); return; }
+        int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? Math.Max(1, r) : 3;
         var defs = Lib.Definitions;
-        double audio = defs.Sum(d => d.Duration);
-        Console.WriteLine($"sounds: {defs.Count}, audio: {audio:0.0} s, cores: {Environment.ProcessorCount}");
+        Console.WriteLine($"sounds: {defs.Count}, audio: {defs.Sum(d => d.Duration):0.0} s, machine cores: {Environment.ProcessorCount}");
 
-        // Warm the JIT on a few sounds so the cold figure is about rendering, not compiling.
-        Lib.RenderAll(definitions: defs.Take(3).ToList());
-        var cold = new List<double>();
-        RenderedLibrary? lib = null;
+        var cold = new List<Figures>();
+        var warm = new List<Figures>();
         for (int i = 0; i < runs; i++)
         {
-            var sw = Stopwatch.StartNew();
-            lib = Lib.RenderAll();
-            cold.Add(sw.Elapsed.TotalMilliseconds);
+            string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                cold.Add(RunChild(dir));
+                // Warm starts read the cache the cold one just wrote.
+                for (int k = 0; k < 2; k++) warm.Add(RunChild(dir));
+            }
+            finally
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            }
         }
-        Console.WriteLine($"cold render (all cores): first {cold[0]:0} ms (compiling most recipes), best {cold.Min():0} ms, median {cold.Order().ElementAt(cold.Count / 2):0} ms");
-        foreach (int cores in new[] { 8, 4, 1 }.Where(c => c < Environment.ProcessorCount))
-        {
-            var sw = Stopwatch.StartNew();
-            Lib.RenderAll(maxParallel: cores);
-            Console.WriteLine($"cold render on {cores} cores: {sw.Elapsed.TotalMilliseconds:0} ms");
-        }
+        foreach (var f in cold.Concat(warm))
+            Console.WriteLine($"  {(f.Rendered ? "cold" : "warm")}: {f.Ms:0} ms on {f.Cores} cores, peak {f.PeakMb:0} MB, steady {f.SteadyMb:0} MB, samples {f.SamplesMb:0.0} MB");
+        if (cold.Any(f => !f.Rendered) || warm.Any(f => f.Rendered))
+            Console.WriteLine("  note: a warm run rendered or a cold run found a cache: the figures below are mixed");
 
-        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var sw = Stopwatch.StartNew();
-            SoundLibraryCache.Write(dir, lib!, Lib.RecipeVersion, Lib.ListHash());
-            long size = new FileInfo(SoundLibraryCache.PathIn(dir)).Length;
-            Console.WriteLine($"cache write: {sw.Elapsed.TotalMilliseconds:0} ms, file {size / 1048576.0:0.0} MiB");
-            lib = null;
-            // Memory and warm load are measured in a fresh process, as the app would start.
-            var self = Environment.GetCommandLineArgs()[0];
-            var psi = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet"
-                ? new ProcessStartInfo(host, [self, Name, "--warm-child", dir])
-                : new ProcessStartInfo(Environment.ProcessPath!, [Name, "--warm-child", dir]);
-            psi.RedirectStandardOutput = true;
-            using var child = Process.Start(psi)!;
-            Console.Write(child.StandardOutput.ReadToEnd());
-            child.WaitForExit();
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        Report("cold render into the clips (median)", Median(cold, f => f.Ms), ColdGoalMs, "ms");
+        Report("warm load into the clips (median)", Median(warm, f => f.Ms), WarmGoalMs, "ms");
+        Report("peak resident, cold (max)", cold.Max(f => f.PeakMb), PeakGoalMb, "MB");
+        Report("steady resident after the load (max)", cold.Concat(warm).Max(f => f.SteadyMb), SteadyGoalMb, "MB");
     }
 
-    private static void WarmChild(string dir)
+    private static double Median(List<Figures> xs, Func<Figures, double> f) => xs.Select(f).Order().ElementAt(xs.Count / 2);
+
+    private static void Report(string what, double value, double goal, string unit) =>
+        Console.WriteLine($"{what}: {value:0} {unit}; goal < {goal:0} {unit}: {(value < goal ? "holds" : "falls short")}");
+
+    private sealed record Figures(bool Rendered, double Ms, int Cores, double PeakMb, double SteadyMb, double SamplesMb);
+
+    private Figures RunChild(string dir)
     {
-        const int runs = 5;
+        string self = Environment.GetCommandLineArgs()[0];
+        var inner = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet"
+            ? new List<string> { host, self, Name, "--child", dir }
+            : [Environment.ProcessPath!, Name, "--child", dir];
+        // Eight cores as the goal states, where the machine has them and taskset is there to pin them.
+        bool pin = Environment.ProcessorCount > 8 && File.Exists("/usr/bin/taskset");
+        var psi = pin ? new ProcessStartInfo("/usr/bin/taskset", ["-c", "0-7", .. inner]) : new ProcessStartInfo(inner[0], inner.Skip(1));
+        psi.RedirectStandardOutput = true;
+        using var child = Process.Start(psi)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').Last(l => l.StartsWith("figures ", StringComparison.Ordinal)).Split(' ');
+        var inv = CultureInfo.InvariantCulture;
+        return new Figures(line[1] == "cold", double.Parse(line[2], inv), int.Parse(line[3], inv), double.Parse(line[4], inv),
+            double.Parse(line[5], inv), double.Parse(line[6], inv));
+    }
+
+    /// <summary>One start's library load: the clips filled from the cache, or rendered into them.</summary>
+    private static void Child(string dir)
+    {
+        var log = new List<string>();
+        var clips = new SoundLibraryClips(Lib.Definitions);
+        var sw = Stopwatch.StartNew();
+        SoundLibraryPreload.LoadInto(clips, dir, null, m => { lock (log) log.Add(m); });
+        double ms = sw.Elapsed.TotalMilliseconds;
+        bool rendered = log.Any(l => l.StartsWith("Rendered", StringComparison.Ordinal));
+        if (!clips.AllReady) Console.WriteLine("  not every clip is ready");
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv,
+            $"figures {(rendered ? "cold" : "warm")} {ms:0.0} {Environment.ProcessorCount} {Status("VmHWM"):0.0} {Status("VmRSS"):0.0} {clips.SampleBytes / 1048576.0:0.0}"));
+        GC.KeepAlive(clips);
+    }
+
+    /// <summary>A memory figure of this process in MB from /proc/self/status (0 where there is none).</summary>
+    private static double Status(string field)
+    {
+        try
         {
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            long before = GC.GetTotalMemory(true);
-            using var start = Process.GetCurrentProcess();
-            long wsBefore = start.WorkingSet64;
-            var sw = new Stopwatch();
-            var warm = new List<double>();
-            RenderedLibrary? loaded = null;
-            for (int i = 0; i < runs; i++)
-            {
-                loaded = null;
-                GC.Collect();
-                sw.Restart();
-                loaded = SoundLibraryLoader.LoadOrRender(dir, null, m => Console.WriteLine("  log: " + m));
-                warm.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            Console.WriteLine($"warm load: best {warm.Min():0.0} ms, median {warm.Order().ElementAt(warm.Count / 2):0.0} ms");
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            long after = GC.GetTotalMemory(true);
-            using var proc = Process.GetCurrentProcess();
-            proc.Refresh();
-            Console.WriteLine($"library in memory: {(after - before) / 1048576.0:0.0} MiB managed ({loaded!.TotalSamples * 2 / 1048576.0:0.0} MiB of samples), " +
-                              $"process working set {proc.WorkingSet64 / 1048576.0:0} MiB (was {wsBefore / 1048576.0:0} MiB before loading)");
-            var lufs = loaded.Sounds.Select(s => s.Lufs).ToList();
-            Console.WriteLine($"loudness: {lufs.Min():0.00} .. {lufs.Max():0.00} LUFS, peak max {loaded.Sounds.Max(s => s.PeakDbfs):0.00} dBFS");
-            GC.KeepAlive(loaded);
+            foreach (var l in File.ReadLines("/proc/self/status"))
+                if (l.StartsWith(field + ":", StringComparison.Ordinal))
+                    return double.Parse(l[(field.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
         }
+        catch (IOException) { }
+        return 0;
     }
 }

@@ -71,6 +71,17 @@ public sealed class AudioClip
         Volatile.Write(ref _data, new ClipData(interleaved.ToArray(), channels));
     }
 
+    /// <summary>
+    /// Takes a 16-bit PCM array as the clip's samples without copying it: for a producer that made
+    /// the array for this clip and lets go of it, so a large library is not held twice.
+    /// </summary>
+    public void AdoptData(short[] interleaved, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        Validate(interleaved.Length, channels);
+        Volatile.Write(ref _data, new ClipData(interleaved, channels));
+    }
+
     private void Validate(int sampleCount, int channels)
     {
         if (channels is not (1 or 2))

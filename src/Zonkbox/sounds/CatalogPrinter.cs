@@ -4,7 +4,8 @@ namespace Zonkbox.Sounds;
 
 /// <summary>
 /// Prints the library as tab-separated lines: catalog category id (1..28, or "ringtone"), sound id,
-/// display name, audio entry name, duration in seconds, peak dBFS and loudness LUFS.
+/// display name, audio entry name, duration in seconds, peak dBFS, loudness LUFS, true peak dBTP and
+/// the limiter's largest gain reduction in dB.
 /// </summary>
 public static class CatalogPrinter
 {
@@ -25,7 +26,8 @@ public static class CatalogPrinter
             var d = s.Definition;
             string cat = d.IsRingtone ? RingtoneCategory : SoundCategories.CatalogId(d.Category).ToString(inv);
             writer.WriteLine(string.Join('\t', cat, d.Position.ToString(inv), d.DisplayName, d.EntryName,
-                s.Seconds.ToString("0.000", inv), s.PeakDbfs.ToString("0.00", inv), s.Lufs.ToString("0.00", inv)));
+                s.Seconds.ToString("0.000", inv), s.PeakDbfs.ToString("0.00", inv), s.Lufs.ToString("0.00", inv),
+                s.TruePeakDbtp.ToString("0.00", inv), s.GainReductionDb.ToString("0.00", inv)));
         }
     }
 }

@@ -3,8 +3,11 @@ namespace Zonkbox.Sounds;
 /// <summary>A finished sound: interleaved 16-bit samples at 48 kHz with its measured level.</summary>
 public sealed class RenderedSound
 {
-    public RenderedSound(SoundDefinition definition, ReadOnlyMemory<short> samples, int channels, double peakDbfs, double lufs)
+    public RenderedSound(SoundDefinition definition, ReadOnlyMemory<short> samples, int channels, double peakDbfs, double lufs,
+        double truePeakDbtp, double gainReductionDb)
     {
+        TruePeakDbtp = truePeakDbtp;
+        GainReductionDb = gainReductionDb;
         Definition = definition;
         Samples = samples;
         Channels = channels;
@@ -22,7 +25,14 @@ public sealed class RenderedSound
     public int Frames { get; }
     public int SampleRate => SoundCanvas.SampleRate;
     public double PeakDbfs { get; }
+    /// <summary>The library's loudness figure as played per channel (see <see cref="Dsp.Loudness"/>).</summary>
     public double Lufs { get; }
+
+    /// <summary>4x oversampled peak of the mastered sound.</summary>
+    public double TruePeakDbtp { get; }
+
+    /// <summary>The most the limiter took off anywhere in the sound.</summary>
+    public double GainReductionDb { get; }
     public string EntryName => Definition.EntryName;
     public double Seconds => (double)Frames / SoundCanvas.SampleRate;
 

@@ -7,12 +7,6 @@ public sealed class SoundBook
     public const double DefaultLufs = -16;
     public const double SpikyLufs = -17.5;
 
-    /// <summary>
-    /// Stereo sounds are measured over both channels while a mono one plays the same on both sides,
-    /// so stereo sounds sit a little higher to be heard alike.
-    /// </summary>
-    public const double StereoLift = 1.5;
-
     private readonly List<SoundDefinition> _sounds = [];
     private readonly SoundCategory? _category;
 
@@ -25,7 +19,7 @@ public sealed class SoundBook
     /// label is for us only); the others get "Word Display Name" as clip name.
     /// </summary>
     public SoundBook Add(string name, double seconds, SoundRecipe recipe, string? emoji = null, bool loop = false,
-        bool stereo = false, double lufs = DefaultLufs)
+        bool stereo = false, double lufs = DefaultLufs, string mechanism = "")
     {
         int position = _sounds.Count + 1;
         string display, clip;
@@ -33,15 +27,15 @@ public sealed class SoundBook
         else if (_category.NamedByPosition) { display = $"{_category.Word} {position}"; clip = display; emoji = null; }
         else { display = name; clip = $"{_category.Word} {name}"; }
         _sounds.Add(new SoundDefinition(_category?.Value ?? SoundCategories.Ringtone, position, display, clip,
-            emoji ?? _category?.Emoji ?? "📞", seconds, loop, stereo ? 2 : 1, stereo ? Math.Min(lufs + StereoLift, -14.5) : lufs, recipe));
+            emoji ?? _category?.Emoji ?? "📞", seconds, loop, stereo ? 2 : 1, lufs, recipe, name, mechanism));
         return this;
     }
 
     /// <summary>Ringtones keep exact clip names and a display name of their own.</summary>
-    public SoundBook AddRingtone(string clipName, string display, double seconds, SoundRecipe recipe, string emoji)
+    public SoundBook AddRingtone(string clipName, string display, double seconds, SoundRecipe recipe, string emoji, string mechanism = "modal")
     {
         _sounds.Add(new SoundDefinition(SoundCategories.Ringtone, _sounds.Count + 1, display, clipName, emoji,
-            seconds, true, 1, DefaultLufs, recipe));
+            seconds, true, 1, DefaultLufs, recipe, clipName, mechanism));
         return this;
     }
 }

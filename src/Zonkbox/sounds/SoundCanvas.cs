@@ -18,7 +18,7 @@ public sealed class SoundCanvas
         Loop = def.Loop;
         L = new float[Frames];
         R = def.Channels == 2 ? new float[Frames] : null;
-        Rng = Rng.For(def.Category, def.Position);
+        Rng = new Rng(def.Seed);
     }
 
     public SoundDefinition Definition { get; }
@@ -29,11 +29,11 @@ public sealed class SoundCanvas
     public bool Stereo => R is not null;
     public double Seconds => Frames * Dt;
 
-    /// <summary>The variant's own generator, seeded from (category, position).</summary>
+    /// <summary>The variant's own generator, seeded from its category and design name.</summary>
     public Rng Rng;
 
     /// <summary>A fresh generator for one layer, independent of how much the main stream was used.</summary>
-    public Rng Fork(int salt) => Rng.For(Definition.Category, Definition.Position, 7919 * (salt + 1));
+    public Rng Fork(int salt) => new(Definition.Seed ^ (0x9E3779B97F4A7C15UL * (ulong)(uint)(salt + 1)));
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
 

@@ -5,13 +5,17 @@ public sealed record SoundCategory(int Value, string EnumName, string Word, int 
 {
     /// <summary>Sounds of these categories are named by position ("Sneeze 1", …) by the catalog.</summary>
     public bool NamedByPosition => Value is SoundCategories.Sneeze or SoundCategories.Explosion or SoundCategories.Animal;
+
+    /// <summary>Sounds of these categories are continuous noises that loop until stopped.</summary>
+    public bool Loops => Value is SoundCategories.HairClipper or SoundCategories.Police or SoundCategories.Mosquito
+        or SoundCategories.HairDryer or SoundCategories.Snoring;
 }
 
 /// <summary>The 28 categories keyed by enumeration value, with their catalog ids and icons.</summary>
 public static class SoundCategories
 {
     public const int Ringtone = -1;
-    public const int Sneeze = 11, Explosion = 12, Animal = 13;
+    public const int HairClipper = 2, Police = 7, Mosquito = 9, Sneeze = 11, Explosion = 12, Animal = 13, HairDryer = 14, Snoring = 27;
     public const int Count = 28;
 
     public static IReadOnlyList<SoundCategory> All { get; } =

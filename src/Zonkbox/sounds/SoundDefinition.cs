@@ -7,7 +7,8 @@ public delegate void SoundRecipe(SoundCanvas canvas);
 public sealed class SoundDefinition
 {
     public SoundDefinition(int category, int position, string displayName, string clipName, string emoji,
-        double duration, bool loop, int channels, double targetLufs, SoundRecipe recipe)
+        double duration, bool loop, int channels, double targetLufs, SoundRecipe recipe, string? designName = null,
+        string mechanism = "")
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
         Category = category;
@@ -22,6 +23,39 @@ public sealed class SoundDefinition
         Recipe = recipe;
         EntryName = clipName.Replace(' ', '_');
         Frames = SoundCanvas.Samples(duration);
+        DesignName = designName ?? clipName;
+        Mechanism = mechanism;
+        var h = new RecipeFingerprint.Fnv();
+        h.Add(category);
+        h.Add(DesignName);
+        Seed = h.Value;
+        _fingerprint = new Lazy<ulong>(ComputeFingerprint);
+    }
+
+    /// <summary>
+    /// The name the sound was designed under (for sounds named by position, not the position). Its
+    /// random content is seeded from it, so adding or moving another sound changes nothing here.
+    /// </summary>
+    public string DesignName { get; }
+
+    /// <summary>What makes the sound, e.g. "modal", "voice", "noise": a category mixes several.</summary>
+    public string Mechanism { get; }
+
+    public ulong Seed { get; }
+
+    private readonly Lazy<ulong> _fingerprint;
+
+    /// <summary>Hash of every parameter that shapes the rendered sound, the recipe's own included.</summary>
+    public ulong Fingerprint => _fingerprint.Value;
+
+    private ulong ComputeFingerprint()
+    {
+        var h = new RecipeFingerprint.Fnv();
+        h.Add(Category); h.Add(Position); h.Add(ClipName); h.Add(DesignName); h.Add(Mechanism);
+        h.Add(BitConverter.DoubleToInt64Bits(Duration)); h.Add(Frames); h.Add(Loop ? 1 : 0); h.Add(Channels);
+        h.Add(BitConverter.DoubleToInt64Bits(TargetLufs)); h.Add((long)Seed);
+        h.Add((long)RecipeFingerprint.Of(Recipe));
+        return h.Value;
     }
 
     /// <summary>The category's enumeration value 0..27, or <see cref="SoundCategories.Ringtone"/>.</summary>

@@ -8,9 +8,6 @@ namespace Zonkbox.Sounds;
 /// <summary>The synthesised sound library: its definitions and how they are rendered.</summary>
 public static class SoundLibrary
 {
-    /// <summary>Bump whenever any recipe, the mastering or the sample format changes: old caches are rebuilt.</summary>
-    public const int RecipeVersion = 1;
-
     public const string SamsungRingtone = "Samsung_original";
     public const string IphoneRingtone = "iPhone_Tone";
 
@@ -36,7 +33,10 @@ public static class SoundLibrary
         return all;
     }
 
-    /// <summary>Renders and masters one sound to float (one array per channel).</summary>
+    /// <summary>
+    /// Renders and masters one sound to float (one array per channel); the first Result.Frames samples
+    /// of each are the sound.
+    /// </summary>
     public static (float[] Left, float[]? Right, MasteringResult Result) RenderFloat(SoundDefinition def)
     {
         var canvas = new SoundCanvas(def);
@@ -47,17 +47,18 @@ public static class SoundLibrary
 
     public static RenderedSound Render(SoundDefinition def)
     {
-        var (l, r, _) = RenderFloat(def);
-        var pcm = ToPcm(l, r);
+        var (l, r, result) = RenderFloat(def);
+        var pcm = ToPcm(l, r, result.Frames);
         double lufs = Loudness.Measure(pcm, def.Channels, def.Loop);
-        return new RenderedSound(def, pcm, def.Channels, RenderedSound.PeakOf(pcm), lufs);
+        return new RenderedSound(def, pcm, def.Channels, RenderedSound.PeakOf(pcm), lufs, result.TruePeakDbtp, result.LimitDb);
     }
 
-    public static short[] ToPcm(float[] left, float[]? right)
+    public static short[] ToPcm(float[] left, float[]? right, int frames = -1)
     {
         int ch = right is null ? 1 : 2;
-        var pcm = new short[left.Length * ch];
-        for (int i = 0; i < left.Length; i++)
+        if (frames < 0) frames = left.Length;
+        var pcm = new short[frames * ch];
+        for (int i = 0; i < frames; i++)
         {
             pcm[i * ch] = Quantise(left[i]);
             if (right is not null) pcm[i * 2 + 1] = Quantise(right[i]);
@@ -68,24 +69,39 @@ public static class SoundLibrary
     private static short Quantise(float x) => (short)Math.Clamp(MathF.Round(x * 32767f), -32767f, 32767f);
 
     /// <summary>
-    /// Renders every sound in parallel, longest first so the cores finish together. Blocking: call it
-    /// off the main thread (the loader does).
+    /// Renders every sound in parallel and keeps them all. Blocking: call it off the main thread.
     /// </summary>
     public static RenderedLibrary RenderAll(IProgress<float>? progress = null, CancellationToken cancel = default,
         IReadOnlyList<SoundDefinition>? definitions = null, int maxParallel = -1)
     {
         var defs = definitions ?? Definitions;
         var results = new RenderedSound[defs.Count];
+        RenderEach(defs, (i, s) => results[i] = s, progress, cancel, maxParallel);
+        return new RenderedLibrary(results);
+    }
+
+    /// <summary>
+    /// Renders every sound on at most one worker per core (or maxParallel), longest first so the
+    /// workers finish together, and hands each to the sink as soon as it is done, so only the sounds
+    /// in flight hold scratch buffers. Blocking: call it off the main thread (the loader does).
+    /// </summary>
+    public static void RenderEach(IReadOnlyList<SoundDefinition> defs, Action<int, RenderedSound> sink,
+        IProgress<float>? progress = null, CancellationToken cancel = default, int maxParallel = -1)
+    {
         var order = Enumerable.Range(0, defs.Count).OrderByDescending(i => defs[i].Frames * defs[i].Channels).ToArray();
         int done = 0;
-        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = maxParallel };
+        var options = new ParallelOptions
+        {
+            CancellationToken = cancel,
+            MaxDegreeOfParallelism = maxParallel > 0 ? maxParallel : Environment.ProcessorCount,
+        };
         // Rendering churns through large buffers on every core; blocking full collections would stall them all.
         EnterRender();
         try
         {
             Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
             {
-                results[i] = Render(defs[i]);
+                sink(i, Render(defs[i]));
                 progress?.Report((float)Interlocked.Increment(ref done) / defs.Count);
             });
         }
@@ -93,7 +109,6 @@ public static class SoundLibrary
         {
             LeaveRender();
         }
-        return new RenderedLibrary(results);
     }
 
     private static readonly object s_gcLock = new();
@@ -123,13 +138,19 @@ public static class SoundLibrary
             }
     }
 
-    /// <summary>Hash of the sound list: names, shapes and targets. Together with the version it keys the cache.</summary>
-    public static ulong ListHash(IReadOnlyList<SoundDefinition>? definitions = null)
+    /// <summary>
+    /// The cache key: every sound's fingerprint (each parameter that shapes it) and the version id of
+    /// the module holding the synthesis code, which a deterministic build changes with any change of
+    /// that code. A cache under any other key is never served.
+    /// </summary>
+    public static ulong CacheKey(IReadOnlyList<SoundDefinition>? definitions = null) =>
+        CacheKey(definitions ?? Definitions, typeof(SoundLibrary).Module.ModuleVersionId);
+
+    internal static ulong CacheKey(IReadOnlyList<SoundDefinition> definitions, Guid moduleVersion)
     {
-        ulong h = 0xCBF29CE484222325UL;
-        void Mix(string s) { foreach (char c in s) { h ^= c; h *= 0x100000001B3UL; } h ^= 0xFF; h *= 0x100000001B3UL; }
-        foreach (var d in definitions ?? Definitions)
-            Mix($"{d.Category}|{d.Position}|{d.ClipName}|{d.Frames}|{d.Channels}|{d.Loop}|{d.TargetLufs:R}");
-        return h;
+        var h = new RecipeFingerprint.Fnv();
+        h.Add(moduleVersion.ToByteArray());
+        foreach (var d in definitions) h.Add((long)d.Fingerprint);
+        return h.Value;
     }
 }

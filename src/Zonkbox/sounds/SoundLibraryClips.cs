@@ -43,6 +43,27 @@ public sealed class SoundLibraryClips
         {
             if (_byDefinition.TryGetValue(sound.Definition, out var clip)) clip.SetData(sound.Samples.Span, sound.Channels);
         }
+        return FinishFill();
+    }
+
+    /// <summary>
+    /// Gives one sound to its clip, taking over its sample array when the sound owns it whole (a
+    /// fresh render or cache read does); safe from any thread.
+    /// </summary>
+    public void Fill(RenderedSound sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        if (!_byDefinition.TryGetValue(sound.Definition, out var clip)) return;
+        if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(sound.Samples, out var seg)
+            && seg.Offset == 0 && seg.Count == seg.Array!.Length)
+            clip.AdoptData(seg.Array, sound.Channels);
+        else
+            clip.SetData(sound.Samples.Span, sound.Channels);
+    }
+
+    /// <summary>Marks the filling done; returns the sounds that got no samples.</summary>
+    public IReadOnlyList<SoundDefinition> FinishFill()
+    {
         var missing = Definitions.Where((d, i) => !Clips[i].IsReady).ToList();
         Volatile.Write(ref _filled, 1);
         return missing;

@@ -10,11 +10,7 @@ public static class SoundLibraryPreload
     private const float LoadShare = 0.95f;
 
     public static void LoadInto(SoundLibraryClips clips, string cacheFolder, IProgress<float>? progress, Action<string> log,
-        CancellationToken cancel = default) =>
-        LoadInto(clips, cacheFolder, progress, log, cancel, SoundLibrary.RecipeVersion);
-
-    internal static void LoadInto(SoundLibraryClips clips, string cacheFolder, IProgress<float>? progress, Action<string> log,
-        CancellationToken cancel, int recipeVersion)
+        CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(clips);
         ArgumentNullException.ThrowIfNull(log);
@@ -25,24 +21,17 @@ public static class SoundLibraryPreload
         }
         var started = DateTime.UtcNow;
         var scaled = progress is null ? null : new Progress(progress, LoadShare);
-        var missing = Fill(clips, cacheFolder, scaled, log, cancel, recipeVersion);
+        SoundLibraryLoader.LoadEach(cacheFolder, scaled, log, cancel, clips.Definitions, (_, s) => clips.Fill(s));
+        cancel.ThrowIfCancellationRequested();
+        var missing = clips.FinishFill();
         if (missing.Count > 0)
             log($"Sound library lacks {missing.Count} sounds ({string.Join(", ", missing.Take(5).Select(d => d.EntryName))}); they stay silent");
 
-        // The rendered or cached copy is garbage now; give its pages back so the clips alone stay resident.
+        // The render's scratch is garbage now; give its pages back so the clips alone stay resident.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         log($"Sound library ready: {clips.Clips.Count} clips, {clips.SampleBytes / (1024.0 * 1024.0):0.0} MB, {(DateTime.UtcNow - started).TotalMilliseconds:0} ms");
         progress?.Report(1f);
-    }
-
-    // Kept apart so nothing on the caller's frame holds the library once the clips have their copies.
-    private static IReadOnlyList<SoundDefinition> Fill(SoundLibraryClips clips, string cacheFolder, IProgress<float>? progress,
-        Action<string> log, CancellationToken cancel, int recipeVersion)
-    {
-        var library = SoundLibraryLoader.LoadOrRender(cacheFolder, progress, log, cancel, clips.Definitions, recipeVersion);
-        cancel.ThrowIfCancellationRequested();
-        return clips.Fill(library);
     }
 
     private sealed class Progress(IProgress<float> inner, float share) : IProgress<float>

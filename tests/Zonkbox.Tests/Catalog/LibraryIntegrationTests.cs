@@ -20,12 +20,12 @@ public class LibraryIntegrationTests : IDisposable
     private string CacheFolder => Path.Combine(_host.DataDir, "cache");
 
     // Two tiny sounds, so a render takes no time; the gate lets a test hold the render back.
-    private static IReadOnlyList<SoundDefinition> TinyLibrary(ManualResetEventSlim? gate = null) =>
+    private static IReadOnlyList<SoundDefinition> TinyLibrary(ManualResetEventSlim? gate = null, float step = 0.06f) =>
     [
         new(0, 1, "Beep", "Airhorn Beep", "📯", 0.05, false, 1, -16, c =>
         {
             gate?.Wait(TimeSpan.FromSeconds(10));
-            for (int i = 0; i < c.Frames; i++) c.L[i] = MathF.Sin(i * 0.06f) * 0.5f;
+            for (int i = 0; i < c.Frames; i++) c.L[i] = MathF.Sin(i * step) * 0.5f;
         }),
         new(SoundCategories.Ringtone, 1, "Tone", "iPhone_Tone", "📞", 0.05, true, 1, -16, c =>
         {
@@ -57,7 +57,7 @@ public class LibraryIntegrationTests : IDisposable
     {
         using var gate = new ManualResetEventSlim(false);
         var clips = new SoundLibraryClips(TinyLibrary(gate));
-        SceneLoader.Register("MainScene", () => { }, CatalogSetup.CreatePreloadJob(clips, 1));
+        SceneLoader.Register("MainScene", () => { }, CatalogSetup.CreatePreloadJob(clips));
         _host.Host.BackgroundWorkTakesNoTime = false;
 
         var load = SceneLoader.LoadAsync("MainScene");
@@ -76,11 +76,11 @@ public class LibraryIntegrationTests : IDisposable
     public void ASecondStartLoadsTheCacheInsteadOfRendering()
     {
         var defs = TinyLibrary();
-        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, 1);
+        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log);
         int renders = RenderLines();
 
         var clips = new SoundLibraryClips(defs);
-        SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log, default, 1);
+        SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log);
 
         Assert.True(clips.AllReady);
         Assert.Equal(renders, RenderLines());
@@ -88,12 +88,11 @@ public class LibraryIntegrationTests : IDisposable
 
     [Theory]
     [InlineData("corrupt")]
-    [InlineData("version")]
+    [InlineData("recipe changed")]
     public void AStaleOrDamagedCacheIsRebuiltWithALogLine(string damage)
     {
         var defs = TinyLibrary();
-        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, 1);
-        int version = 1;
+        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log);
         if (damage == "corrupt")
         {
             string file = Directory.GetFiles(CacheFolder).Single();
@@ -103,17 +102,18 @@ public class LibraryIntegrationTests : IDisposable
         }
         else
         {
-            version = 2;
+            // The same names and lengths, one value inside the recipe different.
+            defs = TinyLibrary(step: 0.05f);
         }
 
         var clips = new SoundLibraryClips(defs);
-        SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log, default, version);
+        SoundLibraryPreload.LoadInto(clips, CacheFolder, null, LogUtils.Log);
 
         Assert.True(clips.AllReady);
         Assert.Contains(_host.Lines(LogLevel.Info), m => m.StartsWith("Zonkbox: ") && m.Contains("ignored"));
         // The rebuilt cache serves the next start.
         int renders = RenderLines();
-        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log, default, version);
+        SoundLibraryPreload.LoadInto(new SoundLibraryClips(defs), CacheFolder, null, LogUtils.Log);
         Assert.Equal(renders, RenderLines());
     }
 

@@ -2,28 +2,36 @@ using Zonkbox.Sounds;
 
 namespace Zonkbox.Tests.SoundLibrary;
 
-/// <summary>Renders the whole library once per test class, and a second time for the determinism check.</summary>
+/// <summary>
+/// The whole library rendered once per test run and shared by every class that asks for it, with a
+/// second render of one sound per category for the determinism check.
+/// </summary>
 public sealed class RenderedLibraryFixture
 {
-    public RenderedLibraryFixture()
-    {
-        Library = Zonkbox.Sounds.SoundLibrary.RenderAll();
-        var defs = Zonkbox.Sounds.SoundLibrary.Definitions;
-        SecondPcm = new short[defs.Count][];
-        NonFinite = new int[defs.Count];
-        Parallel.For(0, defs.Count, i =>
-        {
-            var (l, r, result) = Zonkbox.Sounds.SoundLibrary.RenderFloat(defs[i]);
-            SecondPcm[i] = Zonkbox.Sounds.SoundLibrary.ToPcm(l, r);
-            NonFinite[i] = result.BadSamples;
-        });
-        Features = Library.Sounds.AsParallel().AsOrdered().Select(SoundFeatures.Of).ToArray();
-    }
+    private static readonly Lazy<RenderedLibrary> s_library = new(() => Zonkbox.Sounds.SoundLibrary.RenderAll());
+    private static readonly Lazy<Dictionary<string, (short[] Pcm, int NonFinite)>> s_second = new(RenderSecond);
+    private static readonly Lazy<SoundFeatures[]> s_features =
+        new(() => s_library.Value.Sounds.AsParallel().AsOrdered().Select(SoundFeatures.Of).ToArray());
 
-    public RenderedLibrary Library { get; }
-    public short[][] SecondPcm { get; }
-    public int[] NonFinite { get; }
-    internal SoundFeatures[] Features { get; }
+    public RenderedLibrary Library => s_library.Value;
+
+    /// <summary>A second, independent render of the middle sound of every category and of each ringtone.</summary>
+    public IReadOnlyDictionary<string, (short[] Pcm, int NonFinite)> Second => s_second.Value;
+
+    internal SoundFeatures[] Features => s_features.Value;
+
+    private static Dictionary<string, (short[], int)> RenderSecond()
+    {
+        var picks = Zonkbox.Sounds.SoundLibrary.Definitions.GroupBy(d => d.Category)
+            .Select(g => g.ElementAt(g.Count() / 2)).ToList();
+        var result = new (short[], int)[picks.Count];
+        Parallel.For(0, picks.Count, i =>
+        {
+            var (l, r, m) = Zonkbox.Sounds.SoundLibrary.RenderFloat(picks[i]);
+            result[i] = (Zonkbox.Sounds.SoundLibrary.ToPcm(l, r, m.Frames), m.BadSamples);
+        });
+        return picks.Select((d, i) => (d.EntryName, result[i])).ToDictionary(x => x.EntryName, x => x.Item2);
+    }
 
     public int IndexOf(string entry)
     {

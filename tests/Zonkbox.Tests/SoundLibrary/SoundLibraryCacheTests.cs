@@ -4,7 +4,7 @@ using Lib = Zonkbox.Sounds.SoundLibrary;
 
 namespace Zonkbox.Tests.SoundLibrary;
 
-/// <summary>The cache on a few short sounds: round trip, damage, other versions and racing writers.</summary>
+/// <summary>The cache on a few short sounds: round trip, damage, changed definitions and racing writers.</summary>
 public sealed class SoundLibraryCacheTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "zonkbox-cache-" + Guid.NewGuid().ToString("N"));
@@ -17,8 +17,8 @@ public sealed class SoundLibraryCacheTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
-    private RenderedLibrary Load(int version = 1) =>
-        SoundLibraryLoader.LoadOrRender(_dir, null, m => { lock (_log) _log.Add(m); }, default, _defs, version);
+    private RenderedLibrary Load(IReadOnlyList<SoundDefinition>? defs = null) =>
+        SoundLibraryLoader.LoadOrRender(_dir, null, m => { lock (_log) _log.Add(m); }, default, defs ?? _defs);
 
     private static void AssertSame(RenderedLibrary a, RenderedLibrary b)
     {
@@ -29,6 +29,8 @@ public sealed class SoundLibraryCacheTests : IDisposable
             Assert.Equal(a.Sounds[i].Channels, b.Sounds[i].Channels);
             Assert.True(a.Sounds[i].Samples.Span.SequenceEqual(b.Sounds[i].Samples.Span));
             Assert.Equal(a.Sounds[i].Lufs, b.Sounds[i].Lufs);
+            Assert.Equal(a.Sounds[i].TruePeakDbtp, b.Sounds[i].TruePeakDbtp);
+            Assert.Equal(a.Sounds[i].GainReductionDb, b.Sounds[i].GainReductionDb);
         }
     }
 
@@ -46,33 +48,35 @@ public sealed class SoundLibraryCacheTests : IDisposable
 
     [Theory]
     [InlineData("flip a sample byte", "data checksum mismatch")]
-    [InlineData("flip a header byte", "header checksum mismatch")]
+    [InlineData("flip an index byte", "index checksum mismatch")]
     [InlineData("truncate", "")]
     [InlineData("garbage", "")]
-    [InlineData("other version", "recipe version 1, expected 2")]
+    [InlineData("one recipe value changed", "made for other sound definitions or synthesis code")]
     [InlineData("pipe", "not a regular file")]
     public void DamagedOrForeignCacheIsIgnoredAndRebuilt(string damage, string reason)
     {
         var good = Load();
         string path = SoundLibraryCache.PathIn(_dir);
         var bytes = File.ReadAllBytes(path);
-        int version = 1;
+        var defs = _defs;
         switch (damage)
         {
-            case "flip a sample byte": bytes[^1000] ^= 0x40; File.WriteAllBytes(path, bytes); break;
-            case "flip a header byte": bytes[40] ^= 0x01; File.WriteAllBytes(path, bytes); break;
+            case "flip a sample byte": bytes[1000] ^= 0x40; File.WriteAllBytes(path, bytes); break;
+            case "flip an index byte": bytes[^40] ^= 0x01; File.WriteAllBytes(path, bytes); break;
             case "truncate": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
             case "garbage": File.WriteAllBytes(path, [1, 2, 3]); break;
-            case "other version": version = 2; break;
+            case "one recipe value changed":
+                defs = [.. _defs.Select(d => d.EntryName == "Gun_Pistol" ? CacheKeyTests.WithRecipe(d, c => { d.Recipe(c); c.L[0] += 0.01f; }) : d)];
+                break;
             case "pipe": File.Delete(path); Fifo.Make(path); break;
         }
         _log.Clear();
-        var rebuilt = Fifo.Run(() => Load(version), path);
+        var rebuilt = Fifo.Run(() => Load(defs), path);
         Assert.Contains(_log, l => l.StartsWith("Sound cache ignored (") && l.Contains(reason));
-        AssertSame(good, rebuilt);
+        if (damage != "one recipe value changed") AssertSame(good, rebuilt);
         // The rebuilt file is good again.
         _log.Clear();
-        Load(version);
+        Load(defs);
         Assert.Empty(_log);
     }
 
@@ -83,7 +87,7 @@ public sealed class SoundLibraryCacheTests : IDisposable
         Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = Load());
         foreach (var r in results.Skip(1)) AssertSame(results[0], r);
         Assert.Single(Directory.GetFiles(_dir));
-        var cached = SoundLibraryCache.TryRead(_dir, _defs, 1, Lib.ListHash(_defs), out string reason);
+        var cached = SoundLibraryCache.TryRead(_dir, _defs, Lib.CacheKey(_defs), out string reason);
         Assert.True(cached is not null, reason);
         AssertSame(results[0], cached!);
     }
@@ -94,8 +98,9 @@ public sealed class SoundLibraryCacheTests : IDisposable
         using var cts = new CancellationTokenSource();
         cts.Cancel();
         Assert.ThrowsAny<OperationCanceledException>(() =>
-            SoundLibraryLoader.LoadOrRender(_dir, null, _log.Add, cts.Token, _defs, 1));
+            SoundLibraryLoader.LoadOrRender(_dir, null, _log.Add, cts.Token, _defs));
         Assert.False(File.Exists(SoundLibraryCache.PathIn(_dir)));
+        Assert.Empty(Directory.Exists(_dir) ? Directory.GetFiles(_dir) : []);
     }
 
     [Fact]
@@ -103,11 +108,11 @@ public sealed class SoundLibraryCacheTests : IDisposable
     {
         var seen = new List<float>();
         var progress = new SyncProgress(seen);
-        SoundLibraryLoader.LoadOrRender(_dir, progress, _log.Add, default, _defs, 1);
+        SoundLibraryLoader.LoadOrRender(_dir, progress, _log.Add, default, _defs);
         Assert.Equal(_defs.Count, seen.Count);
         Assert.Equal(1f, seen.Max());
         seen.Clear();
-        SoundLibraryLoader.LoadOrRender(_dir, progress, _log.Add, default, _defs, 1);
+        SoundLibraryLoader.LoadOrRender(_dir, progress, _log.Add, default, _defs);
         Assert.Equal([1f], seen);
     }
 

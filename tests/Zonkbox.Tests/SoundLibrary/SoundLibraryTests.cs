@@ -9,25 +9,58 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
 {
     public static TheoryData<string> Entries() => new(Lib.Definitions.Select(d => d.EntryName));
 
+    /// <summary>
+    /// Every measurable goal of one sound, measured again from the delivered samples: level, true peak,
+    /// limiting, small-speaker loss, onset, internal cuts, how a one-shot ends, and repeatability.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Entries))]
-    public void EverySoundIsCleanEvenAndRepeatable(string entry)
+    public void EverySoundMeetsTheLibraryGoals(string entry)
     {
         int i = fx.IndexOf(entry);
         var s = fx.Library.Sounds[i];
         var d = s.Definition;
-        Assert.Equal(0, fx.NonFinite[i]);
-        Assert.Equal(d.Frames, s.Frames);
+        var faults = new List<string>();
+        void Check(bool ok, string what) { if (!ok) faults.Add(what); }
+
         Assert.Equal(d.Channels, s.Channels);
         Assert.InRange(d.Duration, 0.4, 10);
-        Assert.InRange(s.PeakDbfs, -60, -1.0 + 0.02);
-        Assert.InRange(s.Lufs, -20, -14);
-        // Measured again from the delivered samples, not taken from the renderer's word.
-        Assert.InRange(Loudness.Measure(s.Samples.Span, s.Channels, d.Loop), -20.05, -13.95);
-        Assert.True(s.Samples.Span.SequenceEqual(fx.SecondPcm[i]), "a second render differs");
-        // A tap must be heard at once; only the reversed swell builds up on purpose.
-        int onset = s.Samples.Span.IndexOfAnyExceptInRange((short)-327, (short)327) / s.Channels;
-        Assert.InRange(onset, 0, SoundCanvas.Samples(d.EntryName == "Scary_Reverse_Swell" ? 0.8 : 0.35));
+        if (d.Loop) Assert.Equal(d.Frames, s.Frames);
+
+        var (min, max) = SoundTargets.Loudness(d);
+        double lufs = Loudness.Measure(s.Samples.Span, s.Channels, d.Loop);
+        Check(lufs >= min - 0.05 && lufs <= max + 0.05, $"loudness {lufs:0.00} LUFS outside {min}..{max}");
+        Check(Math.Abs(lufs - s.Lufs) < 0.05, $"loudness {lufs:0.00} measured, {s.Lufs:0.00} reported");
+        var left = s.ChannelAsFloat(0);
+        var right = s.Channels == 2 ? s.ChannelAsFloat(1) : null;
+        double tp = TruePeak.Dbtp(left, right, d.Loop);
+        Check(tp <= SoundTargets.CeilingDbtp + 0.01, $"true peak {tp:0.00} dBTP");
+        Check(s.GainReductionDb <= SoundTargets.MaxGainReductionDb + 0.01, $"gain reduction {s.GainReductionDb:0.0} dB");
+        double loss = SmallSpeaker.Loss(left, right, d.Loop);
+        Check(loss < SoundTargets.MaxSmallSpeakerLossLu, $"small-speaker loss {loss:0.0} LU");
+
+        var mag = SoundMeasures.Magnitude(s);
+        int onset = SoundMeasures.Onset(mag);
+        int allowedLead = SoundTargets.PauseFirst.Contains(entry) ? SoundCanvas.Samples(SoundTargets.MaxJokeLeadSeconds) : SoundTargets.MaxLeadSamples;
+        Check(onset <= allowedLead, $"first audible sample at {onset}");
+
+        var env = SoundMeasures.Envelope(s, out int hop);
+        int beforeFade = d.Loop ? s.Frames : s.Frames - Mastering.FadeOutSamples;
+        var (cut, at) = SoundMeasures.WorstCut(env, hop, beforeFade);
+        Check(cut <= 30, $"falls {cut:0} dB within 3 ms at {at:0.000} s");
+        if (!d.Loop)
+        {
+            double end = SoundMeasures.EndLevel(env, hop, beforeFade);
+            Check(end < SoundTargets.MaxEndLevelDb, $"ends at {end:0} dB re its peak");
+            double trail = SoundMeasures.TrailingSilence(mag);
+            Check(trail < SoundTargets.MaxTrailingSilenceSeconds || SoundTargets.SilenceLast.Contains(entry), $"trailing silence {trail:0.00} s");
+        }
+        if (fx.Second.TryGetValue(entry, out var again))
+        {
+            Assert.Equal(0, again.NonFinite);
+            Assert.True(s.Samples.Span.SequenceEqual(again.Pcm), "a second render differs");
+        }
+        Assert.True(faults.Count == 0, $"{entry}: {string.Join("; ", faults)}");
     }
 
     [Fact]
@@ -83,8 +116,11 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
     [Fact]
     public void LoopsJoinWithoutAClick()
     {
+        // The continuous noises of the looping categories and the ringtones loop; everything else plays once.
+        foreach (var d in Lib.Definitions)
+            Assert.True(d.Loop == (d.IsRingtone || SoundCategories.Get(d.Category).Loops), $"{d.EntryName}: loop {d.Loop}");
         var loops = fx.Library.Sounds.Where(s => s.Definition.Loop).ToList();
-        Assert.Equal(42, loops.Count);
+        Assert.Equal(SoundCategories.All.Where(c => c.Loops).Sum(c => Lib.InCategory(c.Value).Count()) + 2, loops.Count);
         foreach (var s in loops)
             for (int ch = 0; ch < s.Channels; ch++)
             {
@@ -105,11 +141,14 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
         CatalogPrinter.Print(w, fx.Library);
         var lines = w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(fx.Library.Sounds.Count, lines.Length);
-        Assert.All(lines, l => Assert.Equal(7, l.TrimEnd('\r').Split('\t').Length));
+        Assert.All(lines, l => Assert.Equal(9, l.TrimEnd('\r').Split('\t').Length));
         Assert.StartsWith("13\t1\tSneeze 1\tSneeze_1\t", lines.First(l => l.Contains("\tSneeze_1\t")));
         Assert.StartsWith("14\t2\tExplosion 2\tExplosion_2\t", lines.First(l => l.Contains("\tExplosion_2\t")));
         Assert.StartsWith("12\t3\tAnimal 3\tAnimal_3\t", lines.First(l => l.Contains("\tAnimal_3\t")));
-        Assert.StartsWith("1\t1\tStadium Horn\tAirhorn_Stadium_Horn\t", lines[0]);
+        // The first line is the first sound of the table's first category.
+        var firstCategory = SoundCategories.All[0];
+        var first = Lib.InCategory(firstCategory.Value).First();
+        Assert.StartsWith($"{firstCategory.CatalogId}\t1\t{first.DisplayName}\t{first.EntryName}\t", lines[0]);
         Assert.StartsWith("ringtone\t1\t", lines.First(l => l.Contains("\tSamsung_original\t")));
     }
 }

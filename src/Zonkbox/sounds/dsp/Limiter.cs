@@ -9,9 +9,13 @@ namespace Zonkbox.Sounds.Dsp;
 /// </summary>
 public static class Limiter
 {
-    /// <summary>Limits in place; returns the largest gain reduction in dB (0 when nothing was touched).</summary>
+    /// <summary>
+    /// Limits in place; returns the largest gain reduction in dB (0 when nothing was touched). With a
+    /// peak envelope (the true peak per sample of the unscaled sound, see <see cref="TruePeak.Envelope"/>)
+    /// times its scale, the gain keeps the points between samples under the ceiling too.
+    /// </summary>
     public static double Apply(Span<float> left, Span<float> right, float ceiling, bool loop,
-        double lookaheadMs = 2.5, double releaseMs = 80)
+        ReadOnlySpan<float> peaks = default, float peakScale = 1f, double lookaheadMs = 2.5, double releaseMs = 80)
     {
         int n = left.Length;
         if (n == 0) return 0;
@@ -24,7 +28,7 @@ public static class Limiter
         var queue = RenderScratch.Ints.Rent(n + 2 * (int)(lookaheadMs * SoundCanvas.SampleRate / 1000) + 4);
         try
         {
-            return Run(left, right, ceiling, loop, lookaheadMs, releaseMs, need.AsSpan(0, n), held.AsSpan(0, n), rel.AsSpan(0, n), queue);
+            return Run(left, right, ceiling, loop, peaks, peakScale, lookaheadMs, releaseMs, need.AsSpan(0, n), held.AsSpan(0, n), rel.AsSpan(0, n), queue);
         }
         finally
         {
@@ -33,15 +37,21 @@ public static class Limiter
         }
     }
 
-    private static double Run(Span<float> left, Span<float> right, float ceiling, bool loop, double lookaheadMs, double releaseMs,
+    private static double Run(Span<float> left, Span<float> right, float ceiling, bool loop, ReadOnlySpan<float> peaks, float peakScale,
+        double lookaheadMs, double releaseMs,
         Span<float> need, Span<float> held, Span<float> rel, int[] queue)
     {
         int n = left.Length;
         bool any = false;
         for (int i = 0; i < n; i++)
         {
-            float a = Math.Abs(left[i]);
-            if (!right.IsEmpty) a = Math.Max(a, Math.Abs(right[i]));
+            float a;
+            if (!peaks.IsEmpty) a = peaks[i] * peakScale;
+            else
+            {
+                a = Math.Abs(left[i]);
+                if (!right.IsEmpty) a = Math.Max(a, Math.Abs(right[i]));
+            }
             float g = a > ceiling ? ceiling / a : 1f;
             need[i] = g;
             if (g < 1f) any = true;

@@ -1,34 +1,81 @@
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
-/// BS.1770 loudness at 48 kHz: K-weighting, 400 ms blocks with 75 % overlap, absolute (-70) and
-/// relative (-10 LU) gates. Sounds shorter than one block are measured ungated over their length.
+/// The library's loudness figure, BS.1770 K-weighting at 48 kHz: sounds of 3 s or more by integrated
+/// loudness (400 ms blocks, 75 % overlap, absolute -70 and relative -10 LU gates), shorter ones by
+/// their loudest 400 ms window, since a short sound is judged by its loudest moment. The figure is as
+/// played per channel: the mixer sends a mono sound to both sides at full gain, so a stereo sound is
+/// measured over its two channels and taken 3.01 dB down, and the two kinds come out equally loud.
 /// </summary>
 public static class Loudness
 {
     public const double Silent = -200;
+
+    /// <summary>Sounds at least this long are measured by integrated loudness.</summary>
+    public const double IntegratedFrom = 3.0;
+
     private const int SubBlock = SoundCanvas.SampleRate / 10;
 
     public static double Measure(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop)
     {
         int n = left.Length;
         if (n == 0) return Silent;
-        int subs = Math.Max(1, (n + SubBlock - 1) / SubBlock);
-        var power = new double[subs];
+        var power = new double[(n + SubBlock - 1) / SubBlock];
         Accumulate(left, loop, power);
         if (!right.IsEmpty) Accumulate(right, loop, power);
-        return Integrate(power, n);
+        return Level(power, n, right.IsEmpty ? 1 : 2, loop);
+    }
+
+    /// <summary>Measures delivered 16-bit samples (interleaved when stereo) without copying them.</summary>
+    public static double Measure(ReadOnlySpan<short> interleaved, int channels, bool loop)
+    {
+        int frames = interleaved.Length / channels;
+        if (frames == 0) return Silent;
+        Span<float> block = stackalloc float[1024];
+        var power = new double[(frames + SubBlock - 1) / SubBlock];
+        for (int ch = 0; ch < channels; ch++)
+        {
+            var k = KFilter.Create();
+            for (int pass = loop ? 0 : 1; pass < 2; pass++)
+                for (int start = 0; start < frames; start += block.Length)
+                {
+                    int len = Math.Min(block.Length, frames - start);
+                    for (int i = 0; i < len; i++) block[i] = interleaved[(start + i) * channels + ch] / 32768f;
+                    k.Run(block[..len], pass == 1 ? power : null, start);
+                }
+        }
+        return Level(power, frames, channels, loop);
+    }
+
+    private static double Level(double[] power, int n, int channels, bool loop)
+    {
+        double perChannel = 10 * Math.Log10(channels);
+        double v = n >= IntegratedFrom * SoundCanvas.SampleRate ? Integrate(power, n) : LoudestWindow(power, loop);
+        return v <= Silent ? Silent : v - perChannel;
+    }
+
+    /// <summary>Loudest 400 ms window on a 100 ms grid; a loop's windows wrap over the seam, a short one-shot is padded with silence.</summary>
+    private static double LoudestWindow(double[] power, bool loop)
+    {
+        int m = power.Length;
+        double best = 0;
+        int windows = loop ? m : Math.Max(1, m - 3);
+        for (int j = 0; j < windows; j++)
+        {
+            double s = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                int idx = j + k;
+                if (loop) idx %= m;
+                if (idx < m) s += power[idx];
+            }
+            best = Math.Max(best, s);
+        }
+        return ToLufs(best / (4.0 * SubBlock));
     }
 
     private static double Integrate(double[] power, int n)
     {
-        if (n < 4 * SubBlock)
-        {
-            double sum = 0;
-            foreach (var p in power) sum += p;
-            return ToLufs(sum / n);
-        }
-
         int blocks = Math.Max(1, Math.Min(power.Length - 3, n / SubBlock - 3));
         Span<double> z = blocks <= 512 ? stackalloc double[blocks] : new double[blocks];
         for (int j = 0; j < blocks; j++)
@@ -43,28 +90,6 @@ public static class Loudness
         foreach (var v in z)
             if (ToLufs(v) > -70 && ToLufs(v) > relGate) { s += v; c++; }
         return c == 0 ? Silent : ToLufs(s / c);
-    }
-
-    /// <summary>Measures delivered 16-bit samples (interleaved when stereo) without copying them.</summary>
-    public static double Measure(ReadOnlySpan<short> interleaved, int channels, bool loop)
-    {
-        int frames = interleaved.Length / channels;
-        if (frames == 0) return Silent;
-        Span<float> block = stackalloc float[1024];
-        int subs = Math.Max(1, (frames + SubBlock - 1) / SubBlock);
-        var power = new double[subs];
-        for (int ch = 0; ch < channels; ch++)
-        {
-            var k = KFilter.Create();
-            for (int pass = loop ? 0 : 1; pass < 2; pass++)
-                for (int start = 0; start < frames; start += block.Length)
-                {
-                    int len = Math.Min(block.Length, frames - start);
-                    for (int i = 0; i < len; i++) block[i] = interleaved[(start + i) * channels + ch] / 32768f;
-                    k.Run(block[..len], pass == 1 ? power : null, start);
-                }
-        }
-        return Integrate(power, frames);
     }
 
     private static double ToLufs(double meanSquare) => meanSquare <= 1e-20 ? Silent : -0.691 + 10 * Math.Log10(meanSquare);

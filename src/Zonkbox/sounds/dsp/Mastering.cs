@@ -1,73 +1,172 @@
-using System.Buffers;
-
 namespace Zonkbox.Sounds.Dsp;
 
-/// <summary>Outcome of mastering one sound.</summary>
-public readonly record struct MasteringResult(double Lufs, double PeakDbfs, double GainDb, double LimitDb, int BadSamples);
+/// <summary>Outcome of mastering one sound. Frames is the length kept: a one-shot loses its silent head and tail.</summary>
+public readonly record struct MasteringResult(double Lufs, double PeakDbfs, double TruePeakDbtp, double GainDb, double LimitDb,
+    int Frames, int BadSamples, double? HarmonicsDb = null);
 
 /// <summary>
-/// Brings a rendered sound to the library's level: removes DC, smooths the ends of one-shots, sets
-/// the loudness to the sound's target and keeps peaks under the ceiling with the soft limiter.
+/// Brings a rendered sound to the library's level: removes DC, gives a sub-bass body harmonics a small
+/// speaker can play, sets the loudness to the sound's target under a true-peak ceiling with at most
+/// <see cref="MaxLimitDb"/> of limiting, and lets a one-shot start at its first audible sample and end
+/// shortly after its last.
 /// </summary>
 public static class Mastering
 {
-    /// <summary>-1 dBFS with a little room for rounding to 16 bits.</summary>
-    public const float Ceiling = 0.8820f;
+    /// <summary>The true-peak ceiling, -1 dBTP, with a little room for rounding to 16 bits.</summary>
+    public const double CeilingDbtp = -1.0;
+    public const float Ceiling = 0.8810f;
 
-    /// <summary>Beyond this much gain reduction a sound would lose its punch: accept it quieter instead.</summary>
-    public const double MaxLimitDb = 15;
+    /// <summary>Beyond this much gain reduction a transient loses its punch: it is left quieter instead.</summary>
+    public const double MaxLimitDb = 6;
+
+    /// <summary>Audible: above -60 dBFS.</summary>
+    public const float AudibleFloor = 0.001f;
+
+    /// <summary>What a one-shot keeps after its last audible sample, and how many samples before its first.</summary>
+    public const double TailAfterLast = 0.1;
+    public const int LeadSamples = 24;
 
     public static MasteringResult Process(float[] left, float[]? right, bool loop, double targetLufs)
     {
         int bad = Sanitize(left) + (right is null ? 0 : Sanitize(right));
         DcBlock(left, loop);
         if (right is not null) DcBlock(right, loop);
+        double? harmonics = SmallSpeaker.Ensure(left, right, loop);
+
+        int n = left.Length;
+        if (Loudness.Measure(left, right, loop) <= Loudness.Silent + 1)
+            return new MasteringResult(Loudness.Silent, -200, -200, 0, 0, n, bad, harmonics);
+
+        var (gainDb, limitDb) = Level(left, right, loop, targetLufs, n);
         if (!loop)
         {
-            FadeEnds(left);
-            if (right is not null) FadeEnds(right);
+            int before = n;
+            n = Trim(left, right);
+            // Crossing the integrated-loudness length changes how the sound is measured: level it again.
+            if ((before >= Loudness.IntegratedFrom * SoundCanvas.SampleRate) != (n >= Loudness.IntegratedFrom * SoundCanvas.SampleRate))
+            {
+                float undo = (float)Shape.Db(-gainDb);
+                Scale(left.AsSpan(0, n), undo);
+                if (right is not null) Scale(right.AsSpan(0, n), undo);
+                (gainDb, limitDb) = Level(left, right, loop, targetLufs, n);
+            }
+            var tl = left.AsSpan(0, n);
+            var tr = right is null ? default : right.AsSpan(0, n);
+            Tails.SoftenStops(tl, tr);
+            Tails.FadeIfStillSounding(tl, tr, FadeOutSamples);
+            FadeEnds(tl);
+            if (right is not null) FadeEnds(tr);
+        }
+        else
+        {
+            Tails.SoftenStops(left, right);
+            int first = FirstAudible(left, right, n);
+            if (first > LeadSamples * 2)
+            {
+                Rotate(left, first - LeadSamples);
+                if (right is not null) Rotate(right, first - LeadSamples);
+            }
         }
 
-        double raw = Loudness.Measure(left, right, loop);
-        if (raw <= Loudness.Silent + 1) return new MasteringResult(Loudness.Silent, -200, 0, 0, bad);
+        var l = left.AsSpan(0, n);
+        var r = right is null ? default : right.AsSpan(0, n);
+        double tp = TruePeak.Dbtp(l, r, loop);
+        if (tp > CeilingDbtp - 0.02)
+        {
+            // The gain between samples can let a point slip a hair over; take it back down.
+            float trim = (float)Shape.Db(CeilingDbtp - 0.05 - tp);
+            Scale(l, trim);
+            if (!r.IsEmpty) Scale(r, trim);
+            tp = TruePeak.Dbtp(l, r, loop);
+        }
+        float peak = 0;
+        foreach (var v in l) peak = Math.Max(peak, Math.Abs(v));
+        foreach (var v in r) peak = Math.Max(peak, Math.Abs(v));
+        return new MasteringResult(Loudness.Measure(l, r, loop), 20 * Math.Log10(Math.Max(peak, 1e-10)), tp, gainDb, limitDb, n, bad, harmonics);
+    }
 
+    /// <summary>
+    /// Finds the gain that meets the target, limited on the true peak; the gain never asks the limiter
+    /// for more than the allowed reduction, which a crest-heavy sound pays for in loudness.
+    /// </summary>
+    private static (double GainDb, double LimitDb) Level(float[] left, float[]? right, bool loop, double targetLufs, int n)
+    {
         var pool = RenderScratch.Floats;
-        var rentL = pool.Rent(left.Length);
-        var rentR = right is null ? null : pool.Rent(right.Length);
+        var env = pool.Rent(n);
+        var workL = pool.Rent(n);
+        var workR = right is null ? null : pool.Rent(n);
         try
         {
-            return Level(left, right, loop, targetLufs, raw, rentL.AsSpan(0, left.Length), rentR is null ? default : rentR.AsSpan(0, right!.Length), bad);
+            var src = left.AsSpan(0, n);
+            var srcR = right is null ? default : right.AsSpan(0, n);
+            var e = env.AsSpan(0, n);
+            TruePeak.Envelope(src, srcR, loop, e);
+            float envPeak = 0;
+            foreach (var v in e) envPeak = Math.Max(envPeak, v);
+            double maxGain = MaxLimitDb + 20 * Math.Log10(Ceiling / Math.Max(envPeak, 1e-9f));
+            double gainDb = Math.Min(targetLufs - Loudness.Measure(src, srcR, loop), maxGain), limitDb = 0;
+            var wl = workL.AsSpan(0, n);
+            var wr = workR is null ? default : workR.AsSpan(0, n);
+            for (int iter = 0; iter < 8; iter++)
+            {
+                float g = (float)Shape.Db(gainDb);
+                for (int i = 0; i < n; i++) wl[i] = src[i] * g;
+                for (int i = 0; i < wr.Length; i++) wr[i] = srcR[i] * g;
+                limitDb = Limiter.Apply(wl, wr, Ceiling, loop, e, g);
+                double miss = targetLufs - Loudness.Measure(wl, wr, loop);
+                if (Math.Abs(miss) < 0.08 || (miss > 0 && gainDb >= maxGain - 1e-9)) break;
+                gainDb = Math.Min(gainDb + miss, maxGain);
+            }
+            wl.CopyTo(src);
+            if (right is not null) wr.CopyTo(srcR);
+            return (gainDb, limitDb);
         }
         finally
         {
-            pool.Return(rentL);
-            if (rentR is not null) pool.Return(rentR);
+            pool.Return(env);
+            pool.Return(workL);
+            if (workR is not null) pool.Return(workR);
         }
     }
 
-    private static MasteringResult Level(float[] left, float[]? right, bool loop, double targetLufs, double raw,
-        Span<float> workL, Span<float> workR, int bad)
+    /// <summary>Moves a one-shot to start just before its first audible sample and cuts it shortly after its last; returns the length kept.</summary>
+    private static int Trim(float[] left, float[]? right)
     {
-        double gainDb = targetLufs - raw, lufs = raw, limitDb = 0;
-        for (int iter = 0; iter < 8; iter++)
+        int n = left.Length;
+        int first = FirstAudible(left, right, n);
+        if (first >= n) return n;
+        int last = n - 1;
+        while (last > first && Math.Abs(left[last]) <= AudibleFloor && (right is null || Math.Abs(right[last]) <= AudibleFloor)) last--;
+        int start = Math.Max(0, first - LeadSamples);
+        int end = Math.Min(n, last + 1 + SoundCanvas.Samples(TailAfterLast));
+        int kept = end - start;
+        if (start > 0)
         {
-            float g = (float)Shape.Db(gainDb);
-            for (int i = 0; i < left.Length; i++) workL[i] = left[i] * g;
-            if (right is not null) for (int i = 0; i < workR.Length; i++) workR[i] = right[i] * g;
-            limitDb = Limiter.Apply(workL, workR, Ceiling, loop);
-            lufs = Loudness.Measure(workL, workR, loop);
-            double miss = targetLufs - lufs;
-            if (Math.Abs(miss) < 0.2) break;
-            if (miss > 0 && limitDb > MaxLimitDb) break;
-            gainDb += miss;
+            Array.Copy(left, start, left, 0, kept);
+            if (right is not null) Array.Copy(right, start, right, 0, kept);
         }
+        Array.Clear(left, kept, n - kept);
+        if (right is not null) Array.Clear(right, kept, n - kept);
+        return kept;
+    }
 
-        workL.CopyTo(left);
-        if (right is not null) workR.CopyTo(right);
-        float peak = 0;
-        foreach (var v in left) peak = Math.Max(peak, Math.Abs(v));
-        if (right is not null) foreach (var v in right) peak = Math.Max(peak, Math.Abs(v));
-        return new MasteringResult(lufs, 20 * Math.Log10(Math.Max(peak, 1e-10)), gainDb, limitDb, bad);
+    /// <summary>Turns a loop to start at another point; the loop itself is unchanged.</summary>
+    private static void Rotate(float[] x, int start)
+    {
+        var copy = (float[])x.Clone();
+        for (int i = 0; i < x.Length; i++) x[i] = copy[(i + start) % x.Length];
+    }
+
+    private static int FirstAudible(float[] left, float[]? right, int n)
+    {
+        for (int i = 0; i < n; i++)
+            if (Math.Abs(left[i]) > AudibleFloor || (right is not null && Math.Abs(right[i]) > AudibleFloor)) return i;
+        return n;
+    }
+
+    private static void Scale(Span<float> x, float g)
+    {
+        for (int i = 0; i < x.Length; i++) x[i] *= g;
     }
 
     private static int Sanitize(float[] x)
@@ -97,11 +196,14 @@ public static class Mastering
         }
     }
 
-    private static void FadeEnds(float[] x)
+    /// <summary>The fade at each end of a one-shot: 0.5 ms in, 5 ms out.</summary>
+    public const int FadeInSamples = 24, FadeOutSamples = SoundCanvas.SampleRate / 200;
+
+    private static void FadeEnds(Span<float> x)
     {
-        int fadeIn = Math.Min(24, x.Length / 4);
+        int fadeIn = Math.Min(FadeInSamples, x.Length / 4);
         for (int i = 0; i < fadeIn; i++) x[i] *= (float)i / fadeIn;
-        int fadeOut = Math.Min(SoundCanvas.SampleRate / 200, x.Length / 4);
+        int fadeOut = Math.Min(FadeOutSamples, x.Length / 4);
         for (int i = 0; i < fadeOut; i++)
         {
             double t = (double)i / fadeOut;

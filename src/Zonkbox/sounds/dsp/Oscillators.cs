@@ -7,7 +7,8 @@ public struct Osc
     private double _tri;
     private const double InvFs = 1.0 / SoundCanvas.SampleRate;
 
-    public Osc(double phase) { Phase = phase; _tri = 0; }
+    /// <summary>Starts at a phase in cycles; any value is wrapped into [0, 1), where the step corrections hold.</summary>
+    public Osc(double phase) { Phase = phase - Math.Floor(phase); _tri = 0; }
 
     private static double Blep(double t, double dt)
     {

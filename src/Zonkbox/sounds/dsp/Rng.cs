@@ -14,9 +14,6 @@ public struct Rng
         _state = (z ^ (z >> 31)) | 1UL;
     }
 
-    public static Rng For(int category, int variant, int salt = 0) =>
-        new(((ulong)(uint)(category + 1000) << 40) ^ ((ulong)(uint)variant << 20) ^ (uint)salt);
-
     public ulong NextULong()
     {
         _state ^= _state >> 12;

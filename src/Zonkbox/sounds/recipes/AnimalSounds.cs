@@ -103,7 +103,7 @@ internal static class AnimalSounds
                         Duration = d, Tract = 0.8, F0 = new Curve(0, 240, d, part == 0 ? 260 : 210), OpenQuotient = 0.3, Roughness = 0.3,
                         Amp = new Curve(0, 0, 0.01, 1, d * 0.8, 0.9, d, 0), Breath = Curve.Const(0.1),
                         Vowels = VowelPath.Of(part == 0 ? Vowel.I : Vowel.E),
-                    }, r * 2 + part, 1, t => Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * 45 * t), 3));
+                    }, r * 2 + part, 1, t => 0.2 + 0.8 * Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * 45 * t), 3));
                 }
         });
         b.Add("owl", 2.8, c =>

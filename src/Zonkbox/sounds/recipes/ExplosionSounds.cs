@@ -108,7 +108,7 @@ internal static class ExplosionSounds
                 fuse[i] = lp.Process(hp.Process(rng.Bipolar())) * (float)(0.25 * spit * (0.7 + 0.3 * Math.Sin(i * 0.003)));
             }
             c.Mix(fuse, SoundCanvas.Samples(0.02), 0.5f, 0.5f);
-            Boom(c, new Blast { At = 1.45, Seconds = 2.2, CrackLevel = 1.1, CutFrom = 1500, SubLevel = 1.0, Debris = 0.9 }, 0);
+            Boom(c, new Blast { At = 1.45, Seconds = 2.2, CrackLevel = 1.1, CutFrom = 1800, SubLevel = 0.7, Debris = 1.1 }, 0);
         }, stereo: true, lufs: L);
         b.Add("car explosion", 3.4, c =>
         {

@@ -44,7 +44,7 @@ internal static class SnoringSounds
             // The airway slams shut: a short, hard noise burst.
             var burst = c.NewBuffer(0.12);
             var bp = Biquad.BandPass(700, 1.2);
-            for (int i = 0; i < burst.Length; i++) burst[i] = bp.Process(rng.Bipolar()) * (float)(1.5 * Math.Exp(-i / 1500.0));
+            for (int i = 0; i < burst.Length; i++) burst[i] = bp.Process(rng.Bipolar()) * (float)(0.8 * Math.Exp(-i / 2400.0));
             c.MixCentre(burst, SoundCanvas.Samples(p.Start + d - 0.04), p.Level);
         }
         double ex = p.Start + d + 0.15;

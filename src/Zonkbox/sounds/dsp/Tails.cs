@@ -1,0 +1,113 @@
+namespace Zonkbox.Sounds.Dsp;
+
+/// <summary>
+/// How sounds stop. A level that drops by tens of dB within a few milliseconds is heard as a click,
+/// so every abrupt stop is turned into the fast decay of a damped source, and a one-shot whose render
+/// ends while it still sounds is faded out before its end.
+/// </summary>
+public static class Tails
+{
+    private const int Window = SoundCanvas.SampleRate / 1000, Hop = Window / 4;
+
+    /// <summary>A stop is a fall of this much within <see cref="StopSpanMs"/>.</summary>
+    public const double StopDb = 28, StopSpanMs = 3;
+
+    /// <summary>The decay that replaces a stop: this deep over this long, even in dB.</summary>
+    public const double DecayDb = 90, DecayMs = 36;
+
+    /// <summary>How long the quiet after a fall must last for it to be a stop.</summary>
+    public const int QuietAfterMs = 10;
+
+    /// <summary>Faded out from this level over the last <see cref="EndFadeSeconds"/> if still sounding.</summary>
+    public const double SoundingEndDb = -50, EndFadeSeconds = 0.3;
+
+    /// <summary>Replaces every abrupt stop by a decay; returns how many it softened.</summary>
+    public static int SoftenStops(Span<float> left, Span<float> right)
+    {
+        int n = left.Length;
+        var env = Envelope(left, right);
+        int span = (int)(StopSpanMs * Window / Hop);
+        int decay = (int)(DecayMs * Window);
+        int softened = 0, lastStop = 0;
+        for (int k = 0; k + span < env.Length; k++)
+        {
+            if (env[k] < -60) continue;
+            int j = k + 1;
+            while (j <= k + span && env[j] > env[k] - StopDb) j++;
+            if (j > k + span) continue;
+            // A stop is followed by quiet; a fall that comes straight back is the sound's own modulation.
+            int quiet = j;
+            while (quiet < env.Length && quiet < j + QuietAfterMs * Window / Hop && env[quiet] <= env[k] - StopDb + 6) quiet++;
+            if (quiet < env.Length && quiet < j + QuietAfterMs * Window / Hop) continue;
+            // A click that falls back to where the sound was before it keeps its edge.
+            double before = env[k];
+            for (int b = Math.Max(0, k - span); b < k; b++) before = Math.Min(before, env[b]);
+            if (env[j] > before - 10) continue;
+            // The stop: one past the last sample still near the level before the fall.
+            float floor = (float)Math.Pow(10, (env[k] - StopDb) / 20);
+            int stop = Math.Min(n, j * Hop + Window);
+            while (stop > k * Hop && Math.Abs(left[stop - 1]) < floor && (right.IsEmpty || Math.Abs(right[stop - 1]) < floor)) stop--;
+            int from = Math.Max(lastStop, stop - decay);
+            if (stop - from < Window) { k = stop / Hop; continue; }
+            double perSample = -DecayDb / (stop - from) / 20 * Math.Log(10);
+            for (int i = from; i < stop; i++)
+            {
+                float g = (float)Math.Exp(perSample * (i - from));
+                left[i] *= g;
+                if (!right.IsEmpty) right[i] *= g;
+            }
+            softened++;
+            lastStop = stop;
+            k = Math.Max(k, stop / Hop);
+        }
+        return softened;
+    }
+
+    /// <summary>
+    /// Fades a one-shot out over its last <see cref="EndFadeSeconds"/> (before its last fadeSamples)
+    /// when its level there is above <see cref="SoundingEndDb"/> re its loudest moment; true if it did.
+    /// </summary>
+    public static bool FadeIfStillSounding(Span<float> left, Span<float> right, int fadeSamples)
+    {
+        int n = left.Length;
+        var env = Envelope(left, right);
+        if (env.Length == 0) return false;
+        int end = Math.Max(0, (n - fadeSamples - Window) / Hop), start = Math.Max(0, end - 10 * Window / Hop);
+        double peak = double.NegativeInfinity, last = double.NegativeInfinity;
+        foreach (var v in env) peak = Math.Max(peak, v);
+        for (int k = start; k <= end && k < env.Length; k++) last = Math.Max(last, env[k]);
+        if (last - peak < SoundingEndDb) return false;
+        int stop = n - fadeSamples;
+        int from = Math.Max(0, stop - SoundCanvas.Samples(Math.Min(EndFadeSeconds, n * SoundCanvas.Dt / 3)));
+        if (stop <= from) return false;
+        double depth = -SoundingEndDb + 15;
+        double perSample = -depth / (stop - from) / 20 * Math.Log(10);
+        for (int i = from; i < n; i++)
+        {
+            float g = (float)Math.Exp(perSample * Math.Min(i - from, stop - from));
+            left[i] *= g;
+            if (!right.IsEmpty) right[i] *= g;
+        }
+        return true;
+    }
+
+    /// <summary>Level in dBFS of 1 ms windows every 0.25 ms: the louder channel's mean power.</summary>
+    private static double[] Envelope(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
+    {
+        int n = left.Length;
+        int steps = n < Window ? 0 : (n - Window) / Hop + 1;
+        var env = new double[steps];
+        for (int k = 0; k < steps; k++)
+        {
+            double a = 0, b = 0;
+            int s = k * Hop;
+            for (int i = s; i < s + Window; i++)
+            {
+                a += left[i] * left[i];
+                if (!right.IsEmpty) b += right[i] * right[i];
+            }
+            env[k] = 10 * Math.Log10(Math.Max(a, b) / Window + 1e-12);
+        }
+        return env;
+    }
+}
