@@ -31,6 +31,50 @@ internal static class RecordDecoder
 
     private static DecodeResult<T> Decode<T>(byte[] payload, string rootName, Func<ClassRecord, RecordWalk, T> map) where T : class
     {
+        // The decoded graph stays alive until it is mapped, so collections during a large decode
+        // copy more of it each time and the cost grows faster than the file. Within its bounded
+        // allocations the decode runs without collections, which keeps it linear in the file.
+        bool quiet = payload.Length >= QuietDecodeFrom && TryStartQuiet((long)(RecordWalk.BudgetPerFileByte + 1) * payload.Length + MaxDecodeAllocation);
+        try
+        {
+            return DecodeInner(payload, rootName, map);
+        }
+        finally
+        {
+            if (quiet) EndQuiet();
+        }
+    }
+
+    /// <summary>Files from this size on are decoded without collections.</summary>
+    private const int QuietDecodeFrom = 256 << 10;
+
+    private static bool TryStartQuiet(long bytes)
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(bytes);
+        }
+        catch (Exception error) when (error is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            // Too large for this runtime, or another decode holds one: decode with collections.
+            return false;
+        }
+    }
+
+    private static void EndQuiet()
+    {
+        try
+        {
+            if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // Other threads used up the room and a collection ended the region already.
+        }
+    }
+
+    private static DecodeResult<T> DecodeInner<T>(byte[] payload, string rootName, Func<ClassRecord, RecordWalk, T> map) where T : class
+    {
         if (payload.Length > MaxFileBytes)
             return DecodeResult<T>.Fail(DecodeStatus.Oversized, $"{payload.Length} bytes, more than {MaxFileBytes}");
         SerializationRecord root;
