@@ -28,7 +28,6 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly bool _sdlCanWait;
     private bool _minimized;
     private int _displayRate;
-    private bool _closing;
     private bool _disposed;
 
     public DesktopHost(EngineOptions options)
@@ -44,6 +43,8 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        // The launcher turns termination signals into the app's own quit; SDL must not take them.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             throw new InvalidOperationException($"SDL could not start its video: {SDL_GetError()}");
@@ -99,10 +100,10 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime.Start(firstScene);
         double nextFrame = Clock.Now;
         int consecutiveFailures = 0;
-        while (!_closing && !Runtime.QuitRequested)
+        while (!Runtime.QuitRequested)
         {
             PumpEvents();
-            if (_closing)
+            if (Runtime.QuitRequested)
             {
                 break;
             }
@@ -204,7 +205,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void WaitUntil(double deadline, bool wakeOnEvent)
     {
         SDL_Event ev;
-        while (!_closing)
+        while (!Runtime.QuitRequested)
         {
             double remaining = deadline - Clock.Now;
             if (remaining <= 0)
@@ -262,7 +263,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                _closing = true;
+                Runtime.RequestQuit("window closed");
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 if (_minimized)

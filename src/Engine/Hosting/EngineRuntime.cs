@@ -114,6 +114,25 @@ public sealed class EngineRuntime : IDisposable
 
     public bool QuitRequested => App.QuitRequested;
 
+    /// <summary>
+    /// Ends the run after this frame, whoever asks (the app, the window's close button, a signal):
+    /// one line in the log, then the host sends quitting once, which is the app's quit save point.
+    /// </summary>
+    /// <param name="reason">Why, for the log ("window closed", "SIGTERM").</param>
+    /// <param name="exitCode">The process exit code; null keeps the current one.</param>
+    public void RequestQuit(string reason, int? exitCode = null)
+    {
+        if (exitCode is int code)
+        {
+            App.ExitCode = code;
+        }
+        if (!App.QuitRequested)
+        {
+            Log.Info($"Quit requested ({reason})");
+        }
+        App.QuitRequested = true;
+    }
+
     /// <summary>Set by the host: writes the current frame as PNG.</summary>
     internal Func<string, bool>? ScreenshotWriter { get; set; }
 

@@ -86,7 +86,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Sends quitting once and stops further frames (the host still has to be disposed).</summary>
     public void Quit()
     {
-        Runtime.App.QuitRequested = true;
+        Runtime.RequestQuit("the host was told to quit");
         Runtime.SendQuitting();
     }
 

@@ -76,6 +76,7 @@ public static class EngineApp
     {
         EngineOptions options = launch.Engine;
         using var host = new HeadlessHost(options);
+        using var signals = new QuitSignals(host.Runtime);
         // Frames are drawn only for screenshots: a headless run goes as fast as the machine allows.
         host.RenderFrames = false;
         if (!Setup(host.Runtime, launch, script, scene, registerScenes, host.Screenshot, out ScriptRunner? runner))
@@ -114,6 +115,7 @@ public static class EngineApp
             return 1;
         }
         using (desktop)
+        using (new QuitSignals(desktop.Runtime))
         {
             var textInput = new SdlTextInputHost(desktop.WindowHandle);
             // Text input is on only while a field has the focus.

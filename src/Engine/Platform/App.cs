@@ -55,19 +55,15 @@ public static class App
     /// <summary>True when the system has a handler for the link's scheme (http and https always do).</summary>
     public static bool HasLinkHandler(string url) => S.HasHandler(url);
 
-    /// <summary>Asks the host to end the run after this frame (quitting is sent once, before teardown).</summary>
-    public static void Quit() => Quit(S.ExitCode);
+    /// <summary>
+    /// The one way a run ends: asks the host to finish the current frame, send quitting once (the
+    /// app's quit save point) and tear down. Closing the window and a termination signal (SIGTERM,
+    /// SIGINT, SIGHUP) come the same way, and so does a dialog's quit button.
+    /// </summary>
+    public static void Quit() => EngineRuntime.RequireCurrent().RequestQuit("the app asked");
 
     /// <summary>Quits with a process exit code (non-zero: the run failed, e.g. an automation step).</summary>
-    public static void Quit(int exitCode)
-    {
-        S.ExitCode = exitCode;
-        if (!S.QuitRequested)
-        {
-            Log.Info("Quit requested");
-        }
-        S.QuitRequested = true;
-    }
+    public static void Quit(int exitCode) => EngineRuntime.RequireCurrent().RequestQuit("the app asked", exitCode);
 
     public static IReadOnlyList<string> QualityNames => S.QualityNames;
 

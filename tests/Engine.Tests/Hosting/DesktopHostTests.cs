@@ -41,6 +41,15 @@ public unsafe class DesktopHostTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "zonkbox-desktop-" + Guid.NewGuid().ToString("N"));
         Log.WriteToStderr = false;
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            lock (lines)
+            {
+                lines.Add(message);
+            }
+        }
+        Log.MessageLogged += OnLog;
         var journal = new List<string>();
         var renderer = new CountingRenderer();
         string shot = Path.Combine(dir, "shot.png");
@@ -87,12 +96,14 @@ public unsafe class DesktopHostTests
             }
             var events = journal.Where(j => !j.Contains("Update") && !j.Contains("Awake") && !j.Contains("Start") && !j.Contains("OnEnable")).ToList();
             Assert.Equal(["w.Focus(False)", "w.Pause(True)", "w.Pause(False)", "w.Focus(True)", "w.Quit", "-- disposing", "w.OnDisable", "w.OnDestroy"], events);
+            Assert.Single(lines, "Quit requested (window closed)");
             Assert.Equal((270, 480), renderer.Size);
             using var png = SKBitmap.Decode(shot);
             Assert.Equal(SKColors.Orange, png.GetPixel(10, 10));
         }
         finally
         {
+            Log.MessageLogged -= OnLog;
             Directory.Delete(dir, true);
         }
     }

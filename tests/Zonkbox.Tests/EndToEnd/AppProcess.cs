@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Zonkbox.Tests.EndToEnd;
@@ -18,12 +19,30 @@ internal static class AppProcess
     /// unless <paramref name="firstStart"/> asks for a truly first start.</summary>
     public static Result Run(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false)
     {
+        using Running run = Start(dataDir, name, script, audioCapture, firstStart);
+        return run.WaitForExit();
+    }
+
+    /// <summary>Starts a run of <paramref name="script"/> (seeded like <see cref="Run"/>) and returns while it runs.</summary>
+    public static Running Start(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false)
+    {
         if (!firstStart && !File.Exists(Path.Combine(dataDir, "player.quorrel")))
         {
             SeedConsent(dataDir);
         }
         string scriptFile = Path.Combine(Path.GetDirectoryName(dataDir)!, name + ".script");
         File.WriteAllLines(scriptFile, script);
+        var arguments = new List<string> { "--headless", "--ads", "off", "--data-dir", dataDir, "--script", scriptFile };
+        if (audioCapture != null)
+        {
+            arguments.AddRange(["--audio-capture", audioCapture]);
+        }
+        return StartWith(arguments);
+    }
+
+    /// <summary>Starts the app with exactly these arguments (headless drivers for SDL either way).</summary>
+    public static Running StartWith(IEnumerable<string> arguments)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -32,32 +51,78 @@ internal static class AppProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zonkbox.dll"));
-        foreach (string a in new[] { "--headless", "--ads", "off", "--data-dir", dataDir, "--script", scriptFile })
+        foreach (string a in arguments)
         {
             start.ArgumentList.Add(a);
         }
-        if (audioCapture != null)
-        {
-            start.ArgumentList.Add("--audio-capture");
-            start.ArgumentList.Add(audioCapture);
-        }
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        return new Running(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"));
+    }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
+    /// <summary>A run in progress: its output so far, a signal to send, its end.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+
+        internal Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return new Result(-1, $"timed out after {Timeout.TotalSeconds:0} s\n{Text(output)}");
+            _process = process;
+            process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+            process.ErrorDataReceived += (_, e) => Append(_output, e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, Text(output));
+
+        public int Id => _process.Id;
+
+        public string Output => Text(_output);
+
+        /// <summary>Sends a POSIX signal (15: SIGTERM, 2: SIGINT, 1: SIGHUP) to the run.</summary>
+        public void Signal(int signal)
+        {
+            if (kill(_process.Id, signal) != 0)
+            {
+                throw new InvalidOperationException($"signal {signal} could not be sent: errno {Marshal.GetLastPInvokeError()}");
+            }
+        }
+
+        public Result WaitForExit()
+        {
+            if (!_process.WaitForExit(Timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                return new Result(-1, $"timed out after {Timeout.TotalSeconds:0} s\n{Output}");
+            }
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, Output);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+    }
+
+    /// <summary>Blocks until <paramref name="file"/> exists (the run wrote it), or the run's time limit passes.</summary>
+    public static bool WaitForFile(string file)
+    {
+        using var appeared = new ManualResetEventSlim();
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(file)!, Path.GetFileName(file));
+        watcher.Created += (_, _) => appeared.Set();
+        watcher.Renamed += (_, _) => appeared.Set();
+        watcher.EnableRaisingEvents = true;
+        return File.Exists(file) || appeared.Wait(Timeout) || File.Exists(file);
     }
 
     /// <summary>The dotnet host running the tests (the SDK names it), or the one on the path.</summary>

@@ -45,10 +45,11 @@ public class PlayerFileStoreTests
     }
 
     [Fact]
-    public void SavingTwiceLeavesOneCompleteFileAndTheFormerAsBackup()
+    public void SavingTwiceLeavesOneCompleteFileAndTheFormerAsBackupWithOneLogLineEach()
     {
         using var folder = new TempFolder();
-        var store = Store(folder, new RecordingLog());
+        var log = new RecordingLog();
+        var store = Store(folder, log);
         var first = RecordScenarios.Full();
         var second = RecordScenarios.Full();
         second._playAmount = 8;
@@ -60,6 +61,8 @@ public class PlayerFileStoreTests
         Assert.Equal(["player.quorrel", "player.quorrel.bak"], folder.Names());
         Assert.Equal(RecordEncoder.Encode(second), File.ReadAllBytes(folder.File("player.quorrel")));
         Assert.Equal(RecordEncoder.Encode(first), File.ReadAllBytes(folder.File("player.quorrel.bak")));
+        Assert.Equal([$"info: Saved player file ({RecordEncoder.Encode(first).Length} bytes)",
+            $"info: Saved player file ({RecordEncoder.Encode(second).Length} bytes)"], log.Lines);
     }
 
     public static TheoryData<string, string?, string, string[]> UnusableFiles() => new()

@@ -23,6 +23,7 @@ public class StartupFacadeTests
         Assert.Equal(RecordScenarios.Describe(fresh), RecordScenarios.Describe(loaded));
         Assert.Equal(
             ["warning: Save file not found in " + folder.File("player.quorrel") + "Generate Zero Data",
+             $"info: Saved player file ({new FileInfo(folder.File("player.quorrel")).Length} bytes)",
              "info: Save file found in " + folder.File("player.quorrel")],
             log.Lines);
     }

@@ -138,6 +138,7 @@ internal sealed class PlayerFileStore
                 _writeFailureReported = false;
                 _log.Info("The player file is saved again in " + PlayerPath);
             }
+            _log.Info($"Saved player file ({bytes.Length} bytes)");
             return true;
         }
     }
