@@ -21,7 +21,7 @@ public sealed class AppCommandLine
             Root.Options.Remove(option);
         }
         Engine.AddTo(Root);
-        foreach (Option option in (Option[])[Ads, Screenshots, Catalog, ExportSounds, OpenedByNotification, Version])
+        foreach (Option option in (Option[])[Ads, Backend, Screenshots, Catalog, ExportSounds, OpenedByNotification, Version])
         {
             Root.Options.Add(option);
         }
@@ -46,6 +46,13 @@ public sealed class AppCommandLine
         "on" => true,
         "off" => false,
         _ => null,
+    };
+
+    public Option<string> Backend { get; } = new("--backend")
+    {
+        Description = "the backend's base address for this run (https, or http to a loopback address)",
+        HelpName = "URL",
+        CustomParser = ParseBackend,
     };
 
     public Option<string> Screenshots { get; } = EngineCommandLine.PathOption("--screenshots", "DIR",
@@ -83,6 +90,17 @@ public sealed class AppCommandLine
         {
             result.AddError($"{given[0]} and {given[1]} cannot be given together");
         }
+    }
+
+    private static string? ParseBackend(ArgumentResult r)
+    {
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value.Trim() : "";
+        if (!Quorrel.QuorrelClient.TryBackendUri(value, out _, out string problem))
+        {
+            r.AddError($"--backend \"{value}\" {problem}");
+            return null;
+        }
+        return value;
     }
 
     private static string? ParseOnOff(ArgumentResult r)

@@ -25,6 +25,7 @@ public static class AppSetup
     {
         ArgumentNullException.ThrowIfNull(config);
         s_mainScenePreload.Clear();
+        ShellSettings.BackendOverride = config.BackendUrl;
         WirePersistence();
         RegisterAssets();
         // The catalog's records, and the sound library that "MainScene" waits for behind the splash.
@@ -42,12 +43,16 @@ public static class AppSetup
 
     private static void RegisterAssets()
     {
-        Assets.Register(MirvGameConfigSO.RESOURCE_PATH, new MirvGameConfigSO
+        // One registered before (a test's own settings asset) is kept.
+        if (!Assets.Exists(MirvGameConfigSO.RESOURCE_PATH))
         {
-            notificationTitle = "Zonkbox misses you!",
-            notificationDesc = "Your prank sounds are waiting. Come back for a laugh!",
-            isInternetConnectionRequired = false,
-        });
+            Assets.Register(MirvGameConfigSO.RESOURCE_PATH, new MirvGameConfigSO
+            {
+                notificationTitle = "Zonkbox misses you!",
+                notificationDesc = "Your prank sounds are waiting. Come back for a laugh!",
+                isInternetConnectionRequired = false,
+            });
+        }
         DialogTemplate.Register();
     }
 

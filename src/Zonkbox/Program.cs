@@ -57,7 +57,7 @@ public static class Program
             return CatalogCommands.Run(printCatalog, exportDir, cache, output, error);
         }
 
-        var config = new AppConfig { ShowAds = commandLine.ShowAds(result) };
+        var config = new AppConfig { ShowAds = commandLine.ShowAds(result), BackendUrl = result.GetValue(commandLine.Backend) };
         if (options.Headless && options.Frames == null)
         {
             options.Frames = DefaultHeadlessFrames;

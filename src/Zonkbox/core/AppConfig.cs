@@ -9,4 +9,7 @@ public sealed class AppConfig
 
     /// <summary>The stand-in ad network (tests set its switches); null: one that never has an ad.</summary>
     public StandInAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The backend's base address for this run (--backend); null: the stored setting.</summary>
+    public string? BackendUrl { get; init; }
 }

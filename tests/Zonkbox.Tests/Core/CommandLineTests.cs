@@ -24,6 +24,9 @@ public class CommandLineTests
         { ["--ads", "maybe"], "--ads expects on or off, not \"maybe\"" },
         { ["--headless", "--ads"], "--ads" },
         { ["--export-sounds"], "--export-sounds" },
+        { ["--backend", "http://backend.example.test"], "--backend \"http://backend.example.test\" is not https (plain http is used only for loopback addresses)" },
+        { ["--backend", "file:///etc/passwd"], "--backend \"file:///etc/passwd\" is not an http or https address" },
+        { ["--backend"], "--backend" },
         { ["--screenshots", "/tmp/a", "--catalog"], "--screenshots and --catalog cannot be given together" },
         { ["--catalog", "extra"], "'extra'" },
         { ["@/etc/passwd"], "'@/etc/passwd'" },
@@ -57,7 +60,7 @@ public class CommandLineTests
             Assert.Single(lines, l => Regex.IsMatch(l, $@"^\s+(\S+, )*{Regex.Escape(option.Name)}( <[^>]+>)?\s{{2,}}\S")));
         Assert.Subset(commandLine.Root.Options.Select(o => o.Name).ToHashSet(),
             new HashSet<string> { "--data-dir", "--headless", "--frames", "--size", "--script", "--screenshots", "--catalog",
-                "--export-sounds", "--ads", "--version", "--help", "--opened-by-notification" });
+                "--export-sounds", "--ads", "--backend", "--version", "--help", "--opened-by-notification" });
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public static partial class GameUtils
             return null;
         }
         popup.m_Type = type;
+        // A dialog lives until one of its buttons closes it, also across the change from the splash
+        // to the main scene (an answer of the backend can come in while the splash shows).
+        GameObject.DontDestroyOnLoad(copy);
         return popup;
     }
 

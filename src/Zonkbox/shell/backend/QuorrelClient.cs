@@ -28,7 +28,7 @@ public static class QuorrelClient
     /// <summary>The installed version code.</summary>
     public static int versionCode => App.VersionCode;
 
-    /// <summary>The start-up sequence; the task ends when its last step has run (on the main thread).</summary>
+    /// <summary>The start-up sequence; the task ends when its last step has run and the configuration answer, if one was asked for, has been handled.</summary>
     public static Task Initialize() => InitializeAsync();
 
     private static async Task InitializeAsync()
@@ -45,15 +45,17 @@ public static class QuorrelClient
         int timeout = ShellSettings.BackendTimeoutMs;
         // The check waits up to the timeout on a worker; the steps after it resume on the main thread.
         bool online = await Task.Run(() => ConnectionHandler.CheckAsync(timeout));
+        Task answer = Task.CompletedTask;
         if (online)
         {
-            _ = GetAppConfig();
+            answer = GetAppConfig();
         }
         else if (config is { isInternetConnectionRequired: true })
         {
             GameUtils.ShowDialog(PopupController.PopupType.CONNECTION_REQUIRED);
         }
         NotificationHandler.NotificationInitialize();
+        await answer;
     }
 
     /// <summary>Sends the configuration request; the task ends once its answer or failure has been handled.</summary>
@@ -146,7 +148,7 @@ public static class QuorrelClient
             }
             if (response.Content.Headers.ContentLength is long length && length > MaxAnswerBytes)
             {
-                return (null, $"the answer is {length} bytes, more than {MaxAnswerBytes}");
+                return (null, $"the answer is {length} bytes long, more than {MaxAnswerBytes} bytes");
             }
             byte[]? bytes = await ReadCappedAsync(response, cts.Token).ConfigureAwait(false);
             if (bytes == null)
