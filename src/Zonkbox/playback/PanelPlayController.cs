@@ -206,8 +206,8 @@ public class PanelPlayController : Component
     public void ClickBackPanlePlay()
     {
         MainController? main = MainController.Instance;
-        // The panel is already on its way out: a second tap would navigate (and count) twice.
-        if (_motion.IsHiding)
+        // Already on the way back: a second tap would navigate (and count) twice.
+        if (main != null ? !main.AcceptsBackFromPlay : _motion.IsHiding)
         {
             return;
         }

@@ -4,8 +4,9 @@ using Engine.Input;
 namespace Zonkbox.UI;
 
 /// <summary>
-/// Escape works as the back button of the panel on screen: the play panel first, then the sound
-/// panel. An open timer list is closed first, and that is all the key does.
+/// Escape works as the back button of the screen the user is on or on the way to: the play panel's,
+/// else the sound panel's; on the home screen it does nothing. An open timer list is closed first,
+/// and that is all the key does.
 /// </summary>
 public class BackKeyController : Component
 {
@@ -20,18 +21,21 @@ public class BackKeyController : Component
         {
             return;
         }
-        if (IsAlive(main.panelPlayController) && main.panelPlayController.touchZone?.timerDropdown is { IsExpanded: true } timer)
+        bool play = IsAlive(main.panelPlayController);
+        if (play && main.panelPlayController.touchZone?.timerDropdown is { IsExpanded: true } timer)
         {
             timer.Hide();
             return;
         }
-        if (IsAlive(main.panelPlayController) && main.panelPlayController.panelPlay is { activeInHierarchy: true })
+        // Mid-move the key belongs to the screen that is coming, as a tap on its back button would.
+        switch (main.Target)
         {
-            main.panelPlayController.ClickBackPanlePlay();
-        }
-        else if (main.panelChoseSound is { panelSound.activeInHierarchy: true } sound)
-        {
-            sound.ClickBackPanelSound();
+            case AppScreen.Play when play:
+                main.panelPlayController.ClickBackPanlePlay();
+                break;
+            case AppScreen.Sounds when main.panelChoseSound != null:
+                main.panelChoseSound.ClickBackPanelSound();
+                break;
         }
     }
 }

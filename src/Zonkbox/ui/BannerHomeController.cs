@@ -50,14 +50,22 @@ public class BannerHomeController : Component
     public GameObject? bannerCall;
     public Color bannerColor = Color.white;
 
-    // The tab whose page swap is still to come (0: none); applied at once if the bar is hidden first.
-    private int _pendingTab;
-    private int _pendingRoutines;
+    // The tab whose page is the active one.
+    private int _shownTab = TAB_HOME;
+
+    // A love tab chosen whose empty-list check has not run yet.
+    private bool _noticeOwed;
+
+    // The running page change's "done", owed to the navigation.
+    private Action? _changeDone;
+
+    private bool _started;
 
     protected override void Start()
     {
         bannerColor = Color.Parse(SELECTED_COLOR);
         currentBanner = TAB_HOME;
+        _started = true;
     }
 
     private long _sizedAtVersion = -1;
@@ -100,10 +108,25 @@ public class BannerHomeController : Component
         }
         AutoGenerateController.CountClick++;
         currentBanner = tab;
+        _noticeOwed = tab == TAB_LOVE;
         Paint(homeBackground, tab == TAB_HOME);
         Paint(hotBackground, tab == TAB_HOT);
         Paint(loveBackground, tab == TAB_LOVE);
         Paint(callBackground, tab == TAB_CALL);
+        // The page changes in turn with the panels' moves; the tab's colour shows at once.
+        if (MainController.Instance is { } main)
+        {
+            main.ChangeHomePage(done => RunTab(tab, done));
+        }
+        else
+        {
+            RunTab(tab, null);
+        }
+    }
+
+    private void RunTab(int tab, Action? done)
+    {
+        _changeDone = done;
         StartRoutine(tab switch
         {
             TAB_HOME => ShowBannerHome(),
@@ -166,17 +189,21 @@ public class BannerHomeController : Component
 
     private IEnumerator SwapThenShow(int tab, Action? showTiles)
     {
-        _pendingTab = tab;
-        _pendingRoutines++;
         yield return Wait.Seconds(HEADER_SECONDS);
-        if (--_pendingRoutines == 0)
-        {
-            _pendingTab = 0;
-        }
         SwapPage(tab);
         yield return Wait.EndOfFrame;
         HeaderPopIn(tab == TAB_LOVE);
         showTiles?.Invoke();
+        // The change is over once the header is back in.
+        yield return Wait.Seconds(HEADER_SECONDS);
+        EndChange();
+    }
+
+    private void EndChange()
+    {
+        Action? done = _changeDone;
+        _changeDone = null;
+        done?.Invoke();
     }
 
     /// <summary>The header text and the one active page of a tab.</summary>
@@ -192,6 +219,7 @@ public class BannerHomeController : Component
                 _ => HEADER_CALL,
             };
         }
+        _shownTab = tab;
         bannerHome?.SetActive(tab == TAB_HOME);
         bannerHot?.SetActive(tab == TAB_HOT);
         bannerLove?.SetActive(tab == TAB_LOVE);
@@ -199,22 +227,44 @@ public class BannerHomeController : Component
     }
 
     /// <summary>
-    /// Routines stop with the bar. A tab tapped just before the home screen was left would keep its
-    /// colour but never get its page, so the swap it still owed happens now; the panel's own show
-    /// brings the header and tiles back.
+    /// A tab chosen while its page could not change (the home screen away, or leaving while the
+    /// change ran) brings its page along when the bar is back: the page, the header text, and the
+    /// notice as the change would have left it.
     /// </summary>
+    protected override void OnEnable()
+    {
+        if (!_started || _shownTab == currentBanner)
+        {
+            return;
+        }
+        SwapPage(currentBanner);
+        if (textNoHot != null)
+        {
+            textNoHot.localScale = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Routines stop with the bar: the header is left whole for the next show, and the navigation is not kept waiting.</summary>
     protected override void OnDisable()
     {
-        if (_pendingTab != 0)
+        if (_changeDone == null)
         {
-            SwapPage(_pendingTab);
-            if (textHeader != null)
-            {
-                textHeader.localScale = Vector3.One;
-            }
+            return;
         }
-        _pendingTab = 0;
-        _pendingRoutines = 0;
+        if (textHeader != null)
+        {
+            textHeader.localScale = Vector3.One;
+        }
+        EndChange();
+    }
+
+    /// <summary>After the home screen has shown: the empty-list check a love tab still owes.</summary>
+    public void ShowOwedNotice()
+    {
+        if (_noticeOwed && currentBanner == TAB_LOVE)
+        {
+            ShowNoticeIfEmpty();
+        }
     }
 
     private void HeaderPopOut() => textHeader?.TweenScale(0f, HEADER_SECONDS).SetEase(Ease.InBack);
@@ -236,6 +286,7 @@ public class BannerHomeController : Component
 
     private void ShowNoticeIfEmpty()
     {
+        _noticeOwed = false;
         // A tab tapped meanwhile has already sent the notice away.
         if (textNoHot == null || currentBanner != TAB_LOVE
             || AutoGenerateController.Instance is not { } catalog || catalog.listLove.Count > 0)

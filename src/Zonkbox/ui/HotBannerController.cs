@@ -89,6 +89,11 @@ public class HotBannerController : AnimatedListTile<HotBannerController>
     /// <summary>Counts the tap and the play, and opens the play panel, coming back to the home screen.</summary>
     public void OnClickHotSound()
     {
+        // The play panel is already on its way: the tap neither moves nor counts (no second play).
+        if (MainController.Instance is { } moving && !moving.Accepts(AppScreen.Play))
+        {
+            return;
+        }
         AutoGenerateController.CountClick++;
         PlayCounts.Add(idPrank, idSound);
         if (MainController.Instance is not { } main)

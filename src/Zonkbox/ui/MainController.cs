@@ -7,9 +7,11 @@ namespace Zonkbox.UI;
 
 /// <summary>
 /// Moves the user between the category, sound and play panels: the panel on screen plays its hide
-/// animation, and the next one is shown once it has been deactivated.
+/// animation, and the next one is shown once it has been deactivated. Every move and every change
+/// of the home screen's page goes through one <see cref="ScreenSwitch"/>, so quick taps queue up
+/// rather than leave two screens live.
 /// </summary>
-public class MainController : Singleton<MainController>
+public class MainController : Singleton<MainController>, IScreenPanels
 {
     public PanelChosePrankController? panelChosePrank;
     public PanelChoseSoundController? panelChoseSound;
@@ -22,73 +24,93 @@ public class MainController : Singleton<MainController>
     /// <summary>True when the play panel was opened from the hot or favourites list.</summary>
     public bool backToHome;
 
-    protected override void Start() => panelChosePrank?.ShowPrankPanel();
+    private ScreenSwitch? _switch;
+
+    private ScreenSwitch Switch => _switch ??= new ScreenSwitch(this);
+
+    /// <summary>Where the last accepted request leads: the screen the user will see.</summary>
+    public AppScreen Target => Switch.Target;
+
+    /// <summary>True while a move or a page change runs or waits.</summary>
+    public bool IsMoving => Switch.IsBusy;
+
+    /// <summary>False when <paramref name="screen"/> is already where the navigation is going: the tap is no move and counts no click.</summary>
+    public bool Accepts(AppScreen screen) => Switch.Accepts(screen);
+
+    /// <summary>Whether the play panel's back button would move now (to home or to the sound list, as <see cref="backToHome"/> says).</summary>
+    public bool AcceptsBackFromPlay => Accepts(backToHome ? AppScreen.Home : AppScreen.Sounds);
+
+    protected override void Start() => Switch.Start(AppScreen.Home);
 
     /// <summary>Sound panel → home screen.</summary>
-    public void ShowPanelPrank() => HideSound(() => panelChosePrank?.ShowPrankPanel());
+    public void ShowPanelPrank() => Switch.Go(AppScreen.Home);
 
-    /// <summary>Home screen → the sound panel of a category; the category is set at once.</summary>
-    public void ShowPanelPrankSound(PrankType prankType)
-    {
-        HidePrank(() => panelChoseSound?.ShowPanelSound());
-        SoundHolderController.Prank = prankType;
-    }
+    /// <summary>Home screen → the sound panel of a category; the category is set as the move starts.</summary>
+    public void ShowPanelPrankSound(PrankType prankType) =>
+        Switch.Go(AppScreen.Sounds, () => SoundHolderController.Prank = prankType);
 
     /// <summary>Sound panel → play panel for a sound.</summary>
-    public void ShowPanelGamePlaySound(string nameSound, Sprite? icon, string sound, SoundRecord? scriptable)
-    {
-        PanelPlayController? play = Play;
-        play?.SetUpPanelPlay(nameSound, icon, sound, scriptable);
-        HideSound(() => play?.ShowPanelPlay());
-    }
+    public void ShowPanelGamePlaySound(string nameSound, Sprite? icon, string sound, SoundRecord? scriptable) =>
+        Switch.Go(AppScreen.Play, () => Play?.SetUpPanelPlay(nameSound, icon, sound, scriptable));
 
     /// <summary>Home screen (hot or favourites list) → play panel for a sound.</summary>
-    public void ShowPanelHotLoveGamePlay(string nameSound, Sprite? icon, string sound, SoundRecord? scriptable)
-    {
-        PanelPlayController? play = Play;
-        play?.SetUpPanelPlay(nameSound, icon, sound, scriptable);
-        HidePrank(() => play?.ShowPanelPlay());
-    }
+    public void ShowPanelHotLoveGamePlay(string nameSound, Sprite? icon, string sound, SoundRecord? scriptable) =>
+        Switch.Go(AppScreen.Play, () => Play?.SetUpPanelPlay(nameSound, icon, sound, scriptable));
 
     /// <summary>Play panel → home screen (true) or the sound panel (false).</summary>
-    public void ShowPanelPlaySound(bool backToHome)
-    {
-        Action next = backToHome
-            ? () => panelChosePrank?.ShowPrankPanel()
-            : () => panelChoseSound?.ShowPanelSound();
-        if (Play is { } play)
-        {
-            play.HidePanelPlay(next);
-        }
-        else
-        {
-            next();
-        }
-    }
+    public void ShowPanelPlaySound(bool backToHome) => Switch.Go(backToHome ? AppScreen.Home : AppScreen.Sounds);
+
+    /// <summary>
+    /// A tab's page change, in turn with the moves: run at once when nothing moves, else when the
+    /// running move ends; <paramref name="change"/> calls its argument when its page is in. False
+    /// when the home screen is on its way out: it brings the selected page along when it is back.
+    /// </summary>
+    public bool ChangeHomePage(Action<Action> change) => Switch.ChangePage(change);
 
     private PanelPlayController? Play => IsAlive(panelPlayController) ? panelPlayController : null;
 
-    private void HidePrank(Action next)
+    bool IScreenPanels.IsActive(AppScreen screen) => screen switch
     {
-        if (panelChosePrank != null)
+        AppScreen.Home => panelChosePrank?.panelPrank is { activeSelf: true },
+        AppScreen.Sounds => panelChoseSound?.panelSound is { activeSelf: true },
+        _ => Play?.panelPlay is { activeSelf: true },
+    };
+
+    void IScreenPanels.Show(AppScreen screen, Action shown)
+    {
+        switch (screen)
         {
-            panelChosePrank.HidePrankPanel(next);
-        }
-        else
-        {
-            next();
+            case AppScreen.Home when panelChosePrank != null:
+                panelChosePrank.ShowPrankPanel(shown);
+                break;
+            case AppScreen.Sounds when panelChoseSound != null:
+                panelChoseSound.ShowPanelSound(shown);
+                break;
+            case AppScreen.Play when Play is { } play:
+                play.ShowPanelPlay(shown);
+                break;
+            default:
+                shown();
+                break;
         }
     }
 
-    private void HideSound(Action next)
+    void IScreenPanels.Hide(AppScreen screen, Action hidden)
     {
-        if (panelChoseSound != null)
+        switch (screen)
         {
-            panelChoseSound.HidePanelSound(next);
-        }
-        else
-        {
-            next();
+            case AppScreen.Home when panelChosePrank != null:
+                panelChosePrank.HidePrankPanel(hidden);
+                break;
+            case AppScreen.Sounds when panelChoseSound != null:
+                panelChoseSound.HidePanelSound(hidden);
+                break;
+            case AppScreen.Play when Play is { } play:
+                play.HidePanelPlay(hidden);
+                break;
+            default:
+                hidden();
+                break;
         }
     }
 }

@@ -62,8 +62,14 @@ public class PanelChoseSoundController : Component
     /// <summary>The back button: counts the tap and returns to the home screen.</summary>
     public void ClickBackPanelSound()
     {
+        MainController? main = MainController.Instance;
+        // Already on the way home: a second tap is no second move and no second click.
+        if (main != null && !main.Accepts(AppScreen.Home))
+        {
+            return;
+        }
         AutoGenerateController.CountClick++;
-        MainController.Instance?.ShowPanelPrank();
+        main?.ShowPanelPrank();
     }
 
     private void ResetPanelSound()

@@ -72,6 +72,11 @@ public class PrankSound : AnimatedListTile<PrankSound>
     /// <summary>Counts the tap, remembers the category for the sound list, and opens it.</summary>
     public void ClickPrank()
     {
+        // A second tap while the sound list is already on its way is no move and no click.
+        if (MainController.Instance is { } main && !main.Accepts(AppScreen.Sounds))
+        {
+            return;
+        }
         AutoGenerateController.CountClick++;
         if (prankSound == null)
         {

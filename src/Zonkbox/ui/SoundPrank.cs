@@ -48,6 +48,11 @@ public class SoundPrank : AnimatedListTile<SoundPrank>
     /// <summary>Counts the tap and the play, and opens the play panel, coming back to this list.</summary>
     public void ClickSoundPrank()
     {
+        // The play panel is already on its way: the tap neither moves nor counts (no second play).
+        if (MainController.Instance is { } moving && !moving.Accepts(AppScreen.Play))
+        {
+            return;
+        }
         AutoGenerateController.CountClick++;
         int category = AutoGenerateController.Instance?.idPrank ?? 0;
         PlayCounts.Add(category, soundParameter._idSound);
