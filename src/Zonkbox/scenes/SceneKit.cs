@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Zonkbox.UI;
+using Zonkbox.UI.Helpers;
 
 namespace Zonkbox.Scenes;
 
@@ -13,12 +14,14 @@ internal static class SceneKit
     public static Canvas AddCanvas(GameObject go, int sortingOrder = 0)
     {
         go.transform.StretchToParent();
-        return go.AddComponent<Canvas>(c =>
+        Canvas canvas = go.AddComponent<Canvas>(c =>
         {
             c.referenceResolution = Canvas.DefaultReferenceResolution;
-            c.matchWidthOrHeight = 0.5f;
             c.sortingOrder = sortingOrder;
         });
+        // Tall windows keep the full reference width, wide ones the full reference height.
+        go.AddComponent<ScaleScreenController>().ScaleScreen();
+        return canvas;
     }
 
     /// <summary>An element of <paramref name="size"/> whose centre sits at <paramref name="anchor"/>

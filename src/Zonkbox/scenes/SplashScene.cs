@@ -7,6 +7,7 @@ using Zonkbox.Analytics;
 using Zonkbox.Core;
 using Zonkbox.Playback;
 using Zonkbox.Shell;
+using Zonkbox.UI.Helpers;
 
 namespace Zonkbox.Scenes;
 
@@ -96,13 +97,39 @@ public static class SplashScene
             i.fillAmount = 0f;
             i.raycastTarget = false;
         });
-        SceneKit.AddLabel(SceneKit.Element(root, "loadingText", new Vector2(0.5f, 0.2f), new Vector2(720, 60), new Vector2(0, -80)),
-            "Loading…", 36, Color.Parse("#A08A96"));
+        LoadingDots(root);
 
         root.AddComponent<SplashCanvasController>(s =>
         {
             s.loadingFakeSpeed = 5f;
             s.imgLoadingFill = fill;
+        });
+    }
+
+    /// <summary>Four dots under the bar that hop in turn while the app loads.</summary>
+    private static void LoadingDots(GameObject root)
+    {
+        const float size = 22, step = 44;
+        // Low enough under the bar that a hop stays clear of it.
+        GameObject row = SceneKit.Element(root, "loadingDots", new Vector2(0.5f, 0.2f), new Vector2(4 * step, size), new Vector2(0, -130));
+        var dots = new RectTransform[4];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            GameObject dot = SceneKit.Element(row, "dot" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2((i - 1.5f) * step, 0));
+            dot.AddComponent<Image>(d =>
+            {
+                d.color = Color.Parse("#FF8A96");
+                d.cornerRadius = size / 2;
+                d.raycastTarget = false;
+            });
+            dots[i] = dot.transform;
+        }
+        row.AddComponent<DotAnimation>(d =>
+        {
+            d.dot = dots[0];
+            d.dot1 = dots[1];
+            d.dot2 = dots[2];
+            d.dot3 = dots[3];
         });
     }
 

@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using static Zonkbox.Scenes.Play.PlayPanelStyle;
 using Zonkbox.Playback;
+using Zonkbox.UI.Helpers;
 
 namespace Zonkbox.Scenes.Play;
 
@@ -33,6 +34,8 @@ internal static class PlayHeaderBuilder
         Glyph(love.gameObject, "heartFilled", UiIcon.HeartFilled, Heart, 0.52f).gameObject.SetActive(false);
         Glyph(love.gameObject, "heartOutline", UiIcon.HeartOutline, Heart, 0.52f);
         love.onClick.AddListener(controller.ClickLovePanelPlay);
+        // The love button counts no click of its own; its presses count towards the interstitial like the other taps.
+        love.gameObject.AddComponent<PointerClickEvent>();
 
         var burstObject = new GameObject("heartTouch", panel);
         burstObject.transform.SetAnchored(new Vector2(1, 1), love.transform.anchoredPosition, new Vector2(10, 10));

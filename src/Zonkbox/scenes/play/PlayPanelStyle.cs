@@ -30,6 +30,9 @@ public static class PlayPanelStyle
     public const float ZoneRise = 170;
     public const float ZoneSize = 640;
     public const float RingSize = 1000;
+
+    /// <summary>The idle ripple starts hidden under the disc and doubles past its rim.</summary>
+    public const float RippleSize = 500;
     public const float IconSize = 340;
 
     public const float HolderHeight = 150;

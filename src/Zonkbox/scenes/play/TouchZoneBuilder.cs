@@ -4,6 +4,7 @@ using Engine.Text;
 using Engine.UI;
 using static Zonkbox.Scenes.Play.PlayPanelStyle;
 using Zonkbox.Playback;
+using Zonkbox.UI.Helpers;
 
 namespace Zonkbox.Scenes.Play;
 
@@ -28,6 +29,15 @@ internal static class TouchZoneBuilder
             ring.gameObject.AddComponent<FadeGroup>(f => { f.alpha = 0; f.blocksRaycasts = false; });
             rings[i] = ring;
         }
+
+        // An idle ripple from under the disc's rim, inviting the first tap.
+        Image ripple = UiFactory.CreateImage(panel, "ripple", Color.clear, 1000);
+        ripple.raycastTarget = false;
+        ripple.fillCenter = false;
+        ripple.outlineWidth = 6;
+        ripple.outlineColor = new Color(1, 1, 1, 0.8f);
+        ripple.transform.SetAnchored(centre, zonePosition, new Vector2(RippleSize, RippleSize));
+        ripple.gameObject.AddComponent<CircleController>();
 
         Image hit = UiFactory.CreateImage(panel, "touchZone", Color.clear, 1000);
         hit.transform.SetAnchored(centre, zonePosition, new Vector2(ZoneSize, ZoneSize));
@@ -59,11 +69,16 @@ internal static class TouchZoneBuilder
         icon.preserveAspect = true;
         icon.transform.SetAnchored(centre, Vector2.Zero, new Vector2(IconSize, IconSize));
 
-        Image tutor = UiFactory.CreateImage(panel, "textTutor", new Color(1, 1, 1, 0.9f), 1000);
-        tutor.raycastTarget = false;
-        tutor.shadow = CardShadow;
+        // The hint's pill pulses inside the element the panel and the zone scale, so neither motion disturbs the other.
+        var tutor = new GameObject("textTutor", panel);
         tutor.transform.SetAnchored(centre, new Vector2(0, ZoneRise - ZoneSize / 2 - 82), new Vector2(470, 96));
-        Label tutorText = UiFactory.CreateLabel(tutor.gameObject, "label", TutorText, 42, Ink, TextAnchor.MiddleCenter, bold: true);
+        Image pill = UiFactory.CreateImage(tutor, "pill", new Color(1, 1, 1, 0.9f), 1000);
+        pill.raycastTarget = false;
+        pill.shadow = CardShadow;
+        pill.transform.Stretch();
+        pill.gameObject.AddComponent<RestScale>();
+        pill.gameObject.AddComponent<ScaleAnimation>();
+        Label tutorText = UiFactory.CreateLabel(pill.gameObject, "label", TutorText, 42, Ink, TextAnchor.MiddleCenter, bold: true);
         tutorText.wrap = false;
         tutorText.transform.Stretch();
 
