@@ -65,7 +65,7 @@ public static class TargetResolver
 
     public static Vector2 ClampToScreen(Vector2 p)
     {
-        Vector2 s = UiSystem.Current.ScreenSize;
+        Vector2 s = UiSystem.Current.WindowSize;
         return new Vector2(Math.Clamp(p.X, 0, s.X - 1), Math.Clamp(p.Y, 0, s.Y - 1));
     }
 }

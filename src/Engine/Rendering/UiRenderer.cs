@@ -54,9 +54,9 @@ public sealed class UiRenderer : IFrameRenderer
             {
                 canvas.Clear(bg.ToSKColor());
             }
-            Vector2 screen = _ui.ScreenSize;
-            float kx = pixelWidth / screen.X;
-            float ky = pixelHeight / screen.Y;
+            Vector2 window = _ui.WindowSize;
+            float kx = pixelWidth / window.X;
+            float ky = pixelHeight / window.Y;
             foreach (Canvas c in canvases)
             {
                 if (!Component.IsAlive(c) || !c.isActiveAndEnabled)
@@ -65,9 +65,18 @@ public sealed class UiRenderer : IFrameRenderer
                 }
                 float s = c.scaleFactor;
                 Rect rect = c.canvasRect;
+                Vector2 covered = _ui.SizeFor(c);
+                // An ordinary canvas stays above the bottom inset, whatever overflows it.
+                int clip = canvas.Save();
+                if (covered.Y < window.Y)
+                {
+                    canvas.ResetMatrix();
+                    canvas.ClipRect(new SKRect(0, 0, pixelWidth, ky * covered.Y));
+                }
                 // Canvas units, y up, to device pixels, y down.
-                _base = new Matrix3x2(kx * s, 0, 0, -ky * s, 0, ky * screen.Y);
+                _base = new Matrix3x2(kx * s, 0, 0, -ky * s, 0, ky * covered.Y);
                 DrawNode(c.gameObject, rect, Matrix3x2.Identity, isRoot: true);
+                canvas.RestoreToCount(clip);
             }
         }
         finally

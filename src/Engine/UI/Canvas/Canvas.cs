@@ -16,6 +16,7 @@ public sealed class Canvas : Component
 
     private int _sortingOrder;
     private bool _isModal;
+    private bool _fillsWindow;
     private Vector2 _referenceResolution = DefaultReferenceResolution;
     private float _match = 0.5f;
 
@@ -35,6 +36,13 @@ public sealed class Canvas : Component
         set => Changed(ref _isModal, value);
     }
 
+    /// <summary>When true the canvas covers the whole window, the bottom inset included (views drawn in that strip).</summary>
+    public bool fillsWindow
+    {
+        get => _fillsWindow;
+        set => Changed(ref _fillsWindow, value);
+    }
+
     public Vector2 referenceResolution
     {
         get => _referenceResolution;
@@ -49,14 +57,14 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Screen points per canvas unit for the current screen.</summary>
-    public float scaleFactor => CanvasScaling.ScaleFactor(UiSystem.Current.ScreenSize, _referenceResolution, _match);
+    public float scaleFactor => CanvasScaling.ScaleFactor(UiSystem.Current.SizeFor(this), _referenceResolution, _match);
 
     /// <summary>The canvas's size in canvas units (reference pixels).</summary>
     public Vector2 size
     {
         get
         {
-            Vector2 screen = UiSystem.Current.ScreenSize;
+            Vector2 screen = UiSystem.Current.SizeFor(this);
             return screen / scaleFactor;
         }
     }

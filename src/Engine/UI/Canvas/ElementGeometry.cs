@@ -16,8 +16,9 @@ internal readonly record struct ElementGeometry(Canvas? Canvas, Rect CanvasRect,
         Canvas? canvas = Canvas.RootOf(rt.gameObject);
         Vector2 refRes = canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution;
         float match = canvas?.matchWidthOrHeight ?? 0.5f;
-        float s = CanvasScaling.ScaleFactor(ui.ScreenSize, refRes, match);
-        Vector2 size = ui.ScreenSize / s;
+        Vector2 covered = ui.SizeFor(canvas);
+        float s = CanvasScaling.ScaleFactor(covered, refRes, match);
+        Vector2 size = covered / s;
         var canvasRect = new Rect(0, 0, size.X, size.Y);
         RectTransform? root = canvas?.transform;
         if (rt == root)

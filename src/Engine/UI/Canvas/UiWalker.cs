@@ -25,8 +25,6 @@ public static class UiWalker
         var list = new List<VisibleElement>();
         UiSystem ui = UiSystem.Current;
         IReadOnlyList<Canvas> canvases = ui.PrepareFrame();
-        Vector2 screen = ui.ScreenSize;
-        var screenRect = new SKRect(0, 0, screen.X, screen.Y);
         foreach (Canvas c in canvases)
         {
             if (!Component.IsAlive(c) || !c.isActiveAndEnabled || !c.gameObject.activeInHierarchy)
@@ -35,6 +33,8 @@ public static class UiWalker
             }
             float s = c.scaleFactor;
             Rect rect = c.canvasRect;
+            Vector2 screen = ui.SizeFor(c);
+            var screenRect = new SKRect(0, 0, screen.X, screen.Y);
             var toScreen = new Matrix3x2(s, 0, 0, -s, 0, screen.Y);
             Walk(c.gameObject, c, rect, Matrix3x2.Identity, toScreen, 1f, screenRect, isRoot: true, list);
         }

@@ -20,6 +20,7 @@ public sealed class UiSystem
     private long _enableCounter;
     private Vector2 _screenSize;
     private bool _screenSizeFixed;
+    private float _bottomInset;
 
     private UiSystem(EngineRuntime runtime)
     {
@@ -66,10 +67,35 @@ public sealed class UiSystem
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>
-    /// The screen in points: the space pointer events use (y down, origin top left). It follows the
+    /// The window in points: the space pointer events use (y down, origin top left). It follows the
     /// drawn surface (divided by <see cref="PixelDensity"/>) unless set with <see cref="SetScreenSize"/>.
     /// </summary>
-    public Vector2 ScreenSize => _screenSize;
+    public Vector2 WindowSize => _screenSize;
+
+    /// <summary>
+    /// The part of the window the canvases and the camera fill: the window less <see cref="BottomInset"/>,
+    /// from its top edge, so a point keeps its coordinates. Canvases with <see cref="Canvas.fillsWindow"/>
+    /// cover the whole window instead.
+    /// </summary>
+    public Vector2 ScreenSize => _bottomInset > 0 ? new Vector2(_screenSize.X, Math.Max(1f, _screenSize.Y - _bottomInset)) : _screenSize;
+
+    /// <summary>Points at the bottom of the window kept free of the ordinary canvases (for a view drawn there instead).</summary>
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, Math.Max(0f, _screenSize.Y - 1f)) : 0f;
+            if (v != _bottomInset)
+            {
+                _bottomInset = v;
+                Redraw.Request();
+            }
+        }
+    }
+
+    /// <summary>The size in points that <paramref name="canvas"/> covers.</summary>
+    public Vector2 SizeFor(Canvas? canvas) => canvas is { fillsWindow: true } ? _screenSize : ScreenSize;
 
     /// <summary>Surface pixels per screen point (2 on a HiDPI window whose events come in points).</summary>
     public float PixelDensity { get; set; } = 1f;
