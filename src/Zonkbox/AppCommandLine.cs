@@ -21,7 +21,7 @@ public sealed class AppCommandLine
             Root.Options.Remove(option);
         }
         Engine.AddTo(Root);
-        foreach (Option option in (Option[])[Ads, Backend, Screenshots, Catalog, ExportSounds, OpenedByNotification, Version])
+        foreach (Option option in (Option[])[Ads, Backend, Screenshots, Catalog, ExportSounds, Events, OpenedByNotification, Version])
         {
             Root.Options.Add(option);
         }
@@ -63,6 +63,11 @@ public sealed class AppCommandLine
     public Option<string> ExportSounds { get; } = EngineCommandLine.PathOption("--export-sounds", "DIR",
         "write every sound as a WAV file into DIR, then exit");
 
+    public Option<bool> Events { get; } = new("--events")
+    {
+        Description = "print what the app reported (analytics and attribution events) from the data folder's event store, then exit; works while the app runs",
+    };
+
     public Option<string> OpenedByNotification { get; } = EngineCommandLine.PathOption("--opened-by-notification", "ID",
         "the reminder notification ID opened the app (handed to a running instance)");
 
@@ -85,6 +90,7 @@ public sealed class AppCommandLine
         {
             given.Add(result.GetResult(Catalog) != null ? Catalog.Name : ExportSounds.Name);
         }
+        if (result.GetResult(Events) != null) given.Add(Events.Name);
         if (result.GetResult(Version) != null) given.Add(Version.Name);
         if (given.Count > 1)
         {

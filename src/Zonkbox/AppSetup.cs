@@ -4,6 +4,7 @@ using Engine.Resources;
 using Engine.Scenes;
 using Quorrel;
 using Zonkbox.Core;
+using Zonkbox.Platform;
 using Zonkbox.Core.Persistence;
 using Zonkbox.Scenes;
 
@@ -27,6 +28,9 @@ public static class AppSetup
         s_mainScenePreload.Clear();
         ShellSettings.BackendOverride = config.BackendUrl;
         WirePersistence();
+        // What the app reports goes to the data folder's event store (read back with --events).
+        // An unwritable data folder is reported once already; then events are only logged.
+        EventStore.Current = App.IsDataPathWritable ? new EventStore(App.DataPath) : null;
         RegisterAssets();
         // The catalog's records, and the sound library that "MainScene" waits for behind the splash.
         CatalogSetup.RegisterAssets();

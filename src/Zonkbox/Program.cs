@@ -47,7 +47,12 @@ public static class Program
         if (result.GetValue(commandLine.Screenshots) is string screenshots)
         {
             // The tour runs on a temporary data folder of its own; of the engine's options it takes the size.
-            return ScreenshotTour.Run(screenshots, width: options.Width, height: options.Height);
+            return ScreenshotTour.Run(screenshots, new AppConfig { ShowAds = commandLine.ShowAds(result) }, options.Width, options.Height);
+        }
+        if (result.GetValue(commandLine.Events))
+        {
+            string data = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment).DataPath;
+            return EventsCommand.Run(data, output, error);
         }
         bool printCatalog = result.GetValue(commandLine.Catalog);
         string? exportDir = result.GetValue(commandLine.ExportSounds);

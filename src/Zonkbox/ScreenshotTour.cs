@@ -42,7 +42,7 @@ public static class ScreenshotTour
         {
             var options = AppIdentity.Apply(new EngineOptions { Headless = true, DataDir = data, Width = width, Height = height, NetworkProbe = () => true });
             using var host = new HeadlessHost(options);
-            AppSetup.Configure(new AppConfig { ShowAds = false, AdNetwork = config?.AdNetwork });
+            AppSetup.Configure(new AppConfig { ShowAds = config?.ShowAds ?? false, AdNetworks = config?.AdNetworks });
             SeedPlayer();
             bool Shot(string path)
             {

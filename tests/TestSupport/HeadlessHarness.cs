@@ -85,11 +85,13 @@ public sealed class HeadlessHarness : IDisposable
     /// is false or a player file is already there, the run starts from a saved record in which the user
     /// has given consent, changed first by <paramref name="seed"/>.
     /// </summary>
-    public HeadlessHarness StartApp(bool? ads = false, StandInAdNetwork? network = null, bool consent = true, Action<UserData>? seed = null)
+    public HeadlessHarness StartApp(bool? ads = false, AdNetworks? networks = null, bool consent = true, Action<UserData>? seed = null,
+        AnalyticsService? analytics = null)
     {
         ResetAppRunState();
-        Network = network ?? new StandInAdNetwork();
-        AppSetup.Configure(new AppConfig { ShowAds = ads, AdNetwork = Network });
+        // Unless a test brings its own, the networks never fill: no ad stands in a test's way.
+        Ads = networks ?? new AdNetworks(AdSimulationSettings.NoFill());
+        AppSetup.Configure(new AppConfig { ShowAds = ads, AdNetworks = Ads, Analytics = analytics });
         if ((consent || seed != null) && !File.Exists(PlayerFile))
         {
             SeedRecord(consent, seed);
@@ -98,8 +100,17 @@ public sealed class HeadlessHarness : IDisposable
         return this;
     }
 
-    /// <summary>The stand-in ad network of the app run (after <see cref="StartApp"/>).</summary>
-    public StandInAdNetwork Network { get; private set; } = new();
+    /// <summary>The simulated ad SDKs of the app run (after <see cref="StartApp"/>).</summary>
+    public AdNetworks Ads { get; private set; } = null!;
+
+    /// <summary>The calls the app made on the ad SDKs so far.</summary>
+    public IReadOnlyList<string> AdRequests => Ads.Requests.Snapshot();
+
+    /// <summary>The show and hide calls among <see cref="AdRequests"/> (loads left out).</summary>
+    public IReadOnlyList<string> AdShows => ShowsAndHides(AdRequests);
+
+    public static IReadOnlyList<string> ShowsAndHides(IEnumerable<string> calls) =>
+        calls.Where(c => c.StartsWith("Show", StringComparison.Ordinal) || c.StartsWith("Hide", StringComparison.Ordinal)).ToArray();
 
     /// <summary>Writes a player file as the app would: consent as given, then <paramref name="seed"/>'s changes.</summary>
     public void SeedRecord(bool consent = true, Action<UserData>? seed = null)
@@ -131,6 +142,7 @@ public sealed class HeadlessHarness : IDisposable
     public static void ResetAppRunState()
     {
         AutoGenerateController.ResetRunState();
+        Zonkbox.Analytics.FirebaseManager.ResetRunState();
         PrankSound.isCanAnimate = false;
         SoundPrank.isCanAnimate = false;
         HotBannerController.isCanAnimate = false;

@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Logging;
+using Engine.Platform;
 using Zonkbox.Analytics;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
@@ -9,11 +11,18 @@ namespace Zonkbox.Ads;
 /// <summary>
 /// One façade for every ad request, with its timing rules: at least 4 s on the ad clock between
 /// full-screen ads, and the capping time between interstitials. The ad clock only runs once the
-/// mediation has initialised. In this build the networks are the stand-in network's switches.
+/// mediation has initialised. It owns the mediation controller and the ad-network controller.
 /// </summary>
-public class QZ_AdManager : Singleton<QZ_AdManager>
+public class QZ_AdManager : Component
 {
-    private const float MinSecondsBetweenFullScreenAds = 4f;
+    /// <summary>Seconds on the ad clock between the starts of two full-screen ads.</summary>
+    public const float MIN_SECONDS_BETWEEN_FULL_SCREEN_ADS = 4f;
+
+    private static QZ_AdManager? s_instance;
+
+    public MaxConfigData _maxConfig = new();
+    public IronsourceConfigData _ironsourceConfig = new();
+    public AdmobConfigData _admobConfig = new();
 
     /// <summary>The analytics manager of the same scene (a scene value).</summary>
     public FirebaseManager? _firebaseManager;
@@ -24,23 +33,27 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
 
     public float _interCappingTime = 30f;
 
-    /// <summary>Stands in for the ad SDKs (a scene value; a fresh one that never has an ad when unset).</summary>
-    public StandInAdNetwork? adNetwork;
+    public bool isDontDestroyOnLoad = true;
+
+    /// <summary>The ad SDKs (a scene value); unset: the simulated networks as the data folder's settings say.</summary>
+    public AdNetworks? networks;
 
     public AdController? _mediationController;
 
-    private StandInAppOpenController? _appOpenController;
     private CancellationTokenSource? _disposeCancelSource;
+    private QZ_AdmobController? _admobController;
     private float _timer = 5f;
     private float _lastShowNormalAd;
     private float _lastShowInterAd;
-    protected bool _isInit;
+    private bool _isInit;
     private bool _isShowBanner;
+
+    /// <summary>The registered manager; one whose object has been destroyed counts as absent.</summary>
+    public static QZ_AdManager? Instance => s_instance != null && !s_instance.isDestroyed && GameObject.IsAlive(s_instance.gameObject) ? s_instance : null;
 
     public bool IsInit => _isInit;
 
-    /// <summary>The stand-in network behind both controllers.</summary>
-    public StandInAdNetwork Network => adNetwork ??= new StandInAdNetwork();
+    public QZ_AdmobController? AdmobController => _admobController;
 
     /// <summary>Seconds on the ad clock.</summary>
     public float AdClock
@@ -52,24 +65,41 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         }
     }
 
-    protected override void OnAwake() => Init();
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            s_instance = this;
+        }
+        else
+        {
+            // A second manager would start a second pair of networks for the same ads: it only leaves.
+            Log.Warning("Ad manager: one is running already; this one is removed");
+            Destroy(gameObject);
+            return;
+        }
+        if (isDontDestroyOnLoad)
+        {
+            DontDestroyOnLoad(gameObject);
+        }
+        Init();
+    }
 
     private void Init()
     {
         _lastShowNormalAd = 0f;
         FirebaseManager? analytics = IsAlive(_firebaseManager) ? _firebaseManager : FirebaseManager.Instance;
-        if (analytics != null)
-        {
-            analytics.Initialize();
-        }
-        else
-        {
-            Log.Warning("Ad manager: no analytics manager in the scene; ad events are not reported");
-        }
+        analytics?.Initialize();
         _disposeCancelSource = new CancellationTokenSource();
+        networks ??= AdNetworks.FromDataFolder(App.DataPath);
+        networks.AttachTo(Engine.Hosting.EngineRuntime.Current ?? throw new InvalidOperationException("the ad manager needs a running engine"));
+        if (networks.Presenter is NoAdPresenter)
+        {
+            networks.Presenter = new HouseAdPresenter();
+        }
         if (_mediation == Mediation.MaxSDK)
         {
-            _mediationController = new StandInMediationController(Network);
+            _mediationController = new QZ_MaxController(_maxConfig, _disposeCancelSource, false, networks.Mediation);
             _mediationController.onMediationInitComplete += OnMediationInitComplete;
             _mediationController.Init();
         }
@@ -77,15 +107,16 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             Log.Warning($"Ad manager: mediation {_mediation} has no controller in this build; no interstitial, rewarded, banner or MREC ads");
         }
-        _appOpenController = new StandInAppOpenController(Network);
-        _appOpenController.Init();
+        _admobController = new QZ_AdmobController(_admobConfig, _disposeCancelSource, networks.Network);
+        _admobController.Init();
     }
 
-    private void OnMediationInitComplete()
+    // Raised on the mediation SDK's worker thread; the clock is the main thread's.
+    private void OnMediationInitComplete() => Engine.Routines.MainThread.Post(() =>
     {
         AdvanceClock();
         _isInit = true;
-    }
+    });
 
     // The clock counts running time including the host's idle sleeps and without the frame-time
     // clamp, so a capping interval never stretches while nothing is drawn.
@@ -107,6 +138,10 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
 
     protected override void OnDestroy()
     {
+        if (s_instance != this)
+        {
+            return;
+        }
         if (_mediationController != null)
         {
             _mediationController.onMediationInitComplete -= OnMediationInitComplete;
@@ -114,10 +149,13 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         _disposeCancelSource?.Cancel();
         _disposeCancelSource?.Dispose();
         _disposeCancelSource = null;
+        // The networks belong to the run: their worker threads end with it.
+        networks?.Dispose();
+        s_instance = null;
     }
 
     private bool AdsNotCollide() =>
-        AdClock - _lastShowNormalAd >= MinSecondsBetweenFullScreenAds &&
+        AdClock - _lastShowNormalAd >= MIN_SECONDS_BETWEEN_FULL_SCREEN_ADS &&
         !(_mediationController?.IsShowingNormalAd ?? false);
 
     private float InterCappingTime()
@@ -131,7 +169,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
 
     private bool InterCappingValid() => InterCappingTime() <= AdClock - _lastShowInterAd;
 
-    public virtual void ShowInterstitial(string placement)
+    public void ShowInterstitial(string placement)
     {
         Log.Info("ShowInterstitial");
         if (!AdsNotCollide() || !InterCappingValid())
@@ -143,8 +181,8 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             return;
         }
-        _lastShowNormalAd = AdClock;
-        _lastShowInterAd = AdClock;
+        _lastShowNormalAd = _timer;
+        _lastShowInterAd = _timer;
         AutoGenerateController.CountClick = 0;
         _mediationController.ShowInterstitial(placement ?? string.Empty);
     }
@@ -156,7 +194,7 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             return;
         }
-        _lastShowNormalAd = AdClock;
+        _lastShowNormalAd = _timer;
         _mediationController.ShowRewardedAd(successCallback, failCallback, adPlacement ?? string.Empty);
     }
 
@@ -167,11 +205,11 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         {
             return;
         }
-        _lastShowNormalAd = AdClock;
-        _appOpenController!.ShowOAA();
+        _lastShowNormalAd = _timer;
+        _admobController!.ShowOAA();
     }
 
-    public bool IsOAAReady() => _appOpenController is { IsAppOpenAdLoaded: true };
+    public bool IsOAAReady() => _admobController is { IsOAAvailable: true };
 
     public void ShowBanner()
     {
@@ -191,9 +229,14 @@ public class QZ_AdManager : Singleton<QZ_AdManager>
         _mediationController?.HideBanner();
     }
 
-    /// <summary>This build has no separate MREC view, so there is nothing to show or hide here;
-    /// the play panel uses the mediation controller's MREC.</summary>
-    public void ShowMrec() => Log.Info("ShowMrec");
+    /// <summary>The ad network's MREC view, when it was ever requested (no flow of the app does).</summary>
+    public void ShowMrec()
+    {
+        if (GameManager.Instance is { _isShowAds: true })
+        {
+            _admobController?.ShowMrec();
+        }
+    }
 
-    public void HideMrec() => Log.Info("HideMrec");
+    public void HideMrec() => _admobController?.HideMrec();
 }

@@ -7,8 +7,11 @@ public sealed class AppConfig
     /// <summary>Ads for this run from the command line; null: the stored setting decides.</summary>
     public bool? ShowAds { get; init; }
 
-    /// <summary>The stand-in ad network (tests set its switches); null: one that never has an ad.</summary>
-    public StandInAdNetwork? AdNetwork { get; init; }
+    /// <summary>The ad SDKs of the run (tests build their own); null: the simulated networks as "ad-simulation.json" says.</summary>
+    public AdNetworks? AdNetworks { get; init; }
+
+    /// <summary>The analytics service of the run (tests point it at their own backend); null: one on the run's backend.</summary>
+    public AnalyticsService? Analytics { get; init; }
 
     /// <summary>The backend's base address for this run (--backend); null: the stored setting.</summary>
     public string? BackendUrl { get; init; }

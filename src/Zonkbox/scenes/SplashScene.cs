@@ -5,6 +5,7 @@ using Quorrel;
 using Zonkbox.Ads;
 using Zonkbox.Analytics;
 using Zonkbox.Core;
+using Zonkbox.Platform;
 using Zonkbox.Playback;
 using Zonkbox.Shell;
 using Zonkbox.UI.Helpers;
@@ -26,15 +27,27 @@ public static class SplashScene
         {
             f.isDontDestroyOnLoad = true;
             f._interCappingDefault = 15f;
+            f.service = config.Analytics ?? new AnalyticsService(new RemoteConfigService(() => ShellSettings.BackendBaseUrl));
         });
         ads.AddComponent<QZ_AdManager>(a =>
         {
             a.isDontDestroyOnLoad = true;
             a._firebaseManager = analytics;
             a._mediation = Mediation.MaxSDK;
-            a._interCappingType = InterCappingType.Custom;
+            // The remote "inter_ads_capping" decides once analytics has started; 30 s until then.
+            a._interCappingType = InterCappingType.Firebase;
             a._interCappingTime = 30f;
-            a.adNetwork = config.AdNetwork;
+            a._maxConfig = new MaxConfigData
+            {
+                sdkKey = "zonkbox-house-sdk",
+                interAdUnitId = "house-interstitial",
+                rewardAdUnitId = "house-rewarded",
+                bannerAdUnitId = "house-banner",
+                appOpenAdUnitId = "house-app-open-max",
+                mrecAdUnitId = "house-mrec",
+            };
+            a._admobConfig = new AdmobConfigData { mrecID = "house-mrec-view", openAppAdID = "house-app-open", nativeAds = "house-native" };
+            a.networks = config.AdNetworks;
         });
 
         var dialogs = new GameObject("QuorrelManager");

@@ -25,7 +25,7 @@ public class GameManagerTests
     [MemberData(nameof(ResumeCases))]
     public void ResumingAsksForTheAppOpenAdOnlyWithAdsOn(bool ads, bool duringSplash)
     {
-        using var app = new HeadlessHarness().StartApp(ads, new StandInAdNetwork { InterstitialReady = true, AppOpenReady = true }, consent: false);
+        using var app = new HeadlessHarness().StartApp(ads, new AdNetworks(AdSimulationSettings.Instant()), consent: false);
         if (duringSplash)
         {
             app.Host.RunFor(0.2);
@@ -43,12 +43,13 @@ public class GameManagerTests
         app.Host.Step();
 
         Assert.Equal(ads ? asksBefore + 1 : asksBefore, app.Count("ShowOAA"));
-        Assert.Equal(ads, app.Network.Requests.Contains("ShowOAA"));
+        Assert.Equal(ads, app.AdRequests.Contains("ShowAppOpen"));
     }
 
     [Theory]
-    [InlineData(null, null, false)]
+    [InlineData(null, null, true)]
     [InlineData(1, null, true)]
+    [InlineData(0, null, false)]
     [InlineData(1, false, false)]
     [InlineData(0, true, true)]
     public void TheAdsSwitchIsAStoredSettingTheCommandLineOverrides(int? stored, bool? commandLine, bool expected)

@@ -35,7 +35,11 @@ public class StartupRoutineTests
     public void WaitsAndTheFirstLaunchRule(bool ads, int? firstOpen, bool initAtOnce, bool interReady, bool appOpenReady,
         double seconds, int showOaaAsks, int? firstOpenAfter)
     {
-        var network = new StandInAdNetwork { InitializesAtOnce = initAtOnce, InterstitialReady = interReady, AppOpenReady = appOpenReady };
+        AdSimulationSettings settings = AdSimulationSettings.Instant();
+        settings.initDelaySeconds = initAtOnce ? 0 : 30;
+        settings.interstitial.fillRate = interReady ? 1 : 0;
+        settings.appOpen.fillRate = appOpenReady ? 1 : 0;
+        var network = new AdNetworks(settings);
         using var app = new HeadlessHarness();
         if (firstOpen is int stored)
         {
@@ -47,7 +51,7 @@ public class StartupRoutineTests
 
         Assert.InRange(took, seconds - 0.05, seconds + 0.05);
         Assert.Equal(showOaaAsks, app.Count("ShowOAA"));
-        Assert.Equal(showOaaAsks == 1 && appOpenReady, network.Requests.Contains("ShowOAA"));
+        Assert.Equal(showOaaAsks == 1 && appOpenReady, app.AdRequests.Contains("ShowAppOpen"));
         Assert.Equal(firstOpenAfter, StoredSettings.HasKey(GameManager.FIRST_OPEN_APP) ? StoredSettings.GetInt(GameManager.FIRST_OPEN_APP) : null);
         Assert.True(GameManager.Instance!.IsStartupFinished);
         Assert.NotNull(QZ_AdManager.Instance);

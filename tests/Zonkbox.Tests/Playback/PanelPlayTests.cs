@@ -43,13 +43,13 @@ public class PanelPlayTests : IDisposable
     [Fact]
     public void WhileShownTheMrecReplacesTheBanner()
     {
-        int before = _scene.Network.Requests.Count;
+        int before = _scene.AdShows.Count;
         _scene.Open(PlayScene.Record(1, 1));
-        Assert.Equal(["HideBanner", "ShowMaxMrec"], _scene.Network.Requests.Skip(before));
-        before = _scene.Network.Requests.Count;
+        Assert.Equal(["HideBanner", "ShowMrec"], _scene.AdShows.Skip(before));
+        before = _scene.AdShows.Count;
         _scene.Close();
         Assert.False(Panel.panelPlay!.activeSelf);
-        Assert.Equal(["HideMaxMrec", "ShowBanner"], _scene.Network.Requests.Skip(before));
+        Assert.Equal(["HideMrec", "ShowBanner"], _scene.AdShows.Skip(before));
     }
 
     [Fact]

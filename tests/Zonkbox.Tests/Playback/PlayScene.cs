@@ -46,7 +46,7 @@ internal sealed class PlayScene : IDisposable
         var ads = new GameObject("AdManager");
         var analytics = ads.AddComponent<FirebaseManager>();
         analytics.EventSent += (name, _) => Events.Add(name);
-        AdManager = ads.AddComponent<QZ_AdManager>(a => { a._firebaseManager = analytics; a.adNetwork = Network; });
+        AdManager = ads.AddComponent<QZ_AdManager>(a => { a._firebaseManager = analytics; a.networks = Network; });
         var dialogs = new GameObject("QuorrelManager").AddComponent<QuorrelManager>();
         dialogs.DialogRequested += d => Dialogs.Add(d);
         Catalog = new GameObject("AutoGenerateController").AddComponent<AutoGenerateController>();
@@ -64,7 +64,9 @@ internal sealed class PlayScene : IDisposable
     public AudioManager Audio { get; }
     public GameManager Game { get; }
     public UserData Data { get; } = new();
-    public StandInAdNetwork Network { get; } = new();
+    public AdNetworks Network { get; } = new(AdSimulationSettings.Instant());
+
+    public IReadOnlyList<string> AdShows => HeadlessHarness.ShowsAndHides(Network.Requests.Snapshot());
     public QZ_AdManager AdManager { get; }
     public AutoGenerateController Catalog { get; }
     public MainController Main { get; }
