@@ -39,7 +39,7 @@ internal static class PlacementViews
         GameObject body = card.gameObject;
         HouseAdLook.Icon(body, c, new Vector2(0, 0.5f), new Vector2(70, 0), 100);
         Label headline = UiFactory.CreateLabel(body, "bannerHeadline", c.Headline, 36, HouseAdLook.Ink, TextAnchor.MiddleLeft, bold: true);
-        headline.transform.Stretch(140, 14, 270, 60);
+        headline.transform.Stretch(192, 14, 270, 60);
         headline.wrap = false;
         headline.overflow = TextOverflow.Ellipsis;
         Label line = UiFactory.CreateLabel(body, "bannerBody", c.Body, 26, HouseAdLook.SoftInk, TextAnchor.MiddleLeft);
@@ -47,7 +47,7 @@ internal static class PlacementViews
         line.wrap = false;
         line.overflow = TextOverflow.Ellipsis;
         Cta(body, c, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 80), 30);
-        HouseAdLook.AdMark(body, new Vector2(0, 1), new Vector2(22, -14), 26);
+        HouseAdLook.AdMark(body, new Vector2(0, 1), new Vector2(161, -40), 28);
         return strip;
     }
 

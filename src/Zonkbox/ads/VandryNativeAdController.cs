@@ -80,6 +80,8 @@ public class VandryNativeAdController : Component
         Log.Info("Native loaded Success: " + (loaded.AdSourceInstanceName ?? ""));
     }
 
+    protected override bool HasPendingWork => _adIsLoaded;
+
     protected override void Update()
     {
         if (!_adIsLoaded || ad == null)

@@ -129,6 +129,18 @@ internal sealed class AdSimulator : IFrameService, IDisposable
         }
     }
 
+    /// <summary>Frames are needed while timed work waits or events are on their way.</summary>
+    public bool HasPendingWork
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _scheduled.Count > 0 || Events.Pending > 0;
+            }
+        }
+    }
+
     public void OnFrame(in FrameInfo frame)
     {
         List<Scheduled>? due = null;

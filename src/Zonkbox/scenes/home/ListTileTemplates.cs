@@ -162,6 +162,22 @@ internal static class ListTileTemplates
         badge.transform.SetAnchored(new Vector2(0, 1), new Vector2(48, -30), new Vector2(56, 34));
         Label badgeText = UiFactory.CreateLabel(badge.gameObject, "adBadgeText", "Ad", 22, HomeLook.Ink, TextAnchor.MiddleCenter, bold: true);
         badgeText.transform.Stretch();
+        if (compact)
+        {
+            // The same template serves the square home cells and the low sound-list cells.
+            root.AddComponent<NativeTileLayout>(l =>
+            {
+                l.icon = icon.transform;
+                l.adChoices = choices.transform;
+                l.headline = headline.transform;
+                l.advertiser = advertiser.transform;
+                l.callToAction = ctaPill.transform;
+                l.badge = badge.transform;
+                l.headlineText = headline;
+                l.advertiserText = advertiser;
+                l.callToActionText = cta;
+            });
+        }
         root.AddComponent<VandryNativeAdController>(v =>
         {
             v.adIcon = icon;
