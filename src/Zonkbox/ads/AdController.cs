@@ -43,6 +43,12 @@ public abstract class AdController
 
     public abstract void HideMaxMrec();
 
+    /// <summary>
+    /// True when this run shows ads. With the switch off the networks still start (the start-up
+    /// waits for them), but no ad is loaded, shown or counted.
+    /// </summary>
+    protected static bool AdsWanted => Zonkbox.Core.GameManager.Instance is { _isShowAds: true };
+
     protected void RaiseMediationInitComplete() => onMediationInitComplete?.Invoke();
 
     protected void RaiseRewardAdLoadedStateChange(bool ready) => onRewardAdLoadedStateChange?.Invoke(ready);

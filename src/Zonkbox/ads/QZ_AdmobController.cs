@@ -59,6 +59,10 @@ public sealed class QZ_AdmobController : AdController
 
     public void LoadOpenAppAd()
     {
+        if (!AdsWanted)
+        {
+            return;
+        }
         Log.Info("Load AOA Ads");
         _sdk.LoadAppOpenAd(_configData.openAppAdID, (ad, error) =>
         {

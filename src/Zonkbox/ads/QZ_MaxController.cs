@@ -52,10 +52,13 @@ public sealed class QZ_MaxController : AdController
         _sdk.OnAdHidden += OnAdHidden;
         _sdk.OnAdRevenuePaid += OnAdRevenuePaid;
         _sdk.OnRewardReceived += OnRewardReceived;
-        InitializeInterstitialAds();
-        InitializeRewardedAds();
-        InitializeBannerAds();
-        InitializeMRecAds();
+        if (AdsWanted)
+        {
+            InitializeInterstitialAds();
+            InitializeRewardedAds();
+            InitializeBannerAds();
+            InitializeMRecAds();
+        }
         _isInit = true;
         RaiseMediationInitComplete();
         if (_isDebug)
