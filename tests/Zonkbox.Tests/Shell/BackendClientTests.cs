@@ -46,7 +46,7 @@ public sealed class BackendClientTests : IDisposable
     public void TheRequestIsOnePostOfExactlyThePackageAndPlatformNames()
     {
         using HeadlessHarness t = Start();
-        var request = Assert.Single(_backend.Requests);
+        var request = Assert.Single(_backend.Posts);
         Assert.Equal(("POST", "/game-ads"), (request.Method, request.Path));
         Assert.Equal("{\"package_name\":\"com.zonkbox.prank\",\"platform_name\":\"Android\"}", request.Body);
         Assert.Contains(t.Lines(), l => l.StartsWith("Body: {", StringComparison.Ordinal) && l.Contains("\"package_name\": \"com.zonkbox.prank\""));
@@ -72,7 +72,7 @@ public sealed class BackendClientTests : IDisposable
         using HeadlessHarness t = Start();
         Assert.Equal(AppVersion.Code, App.VersionCode);
         Assert.Empty(OpenDialogs());
-        Assert.Single(_backend.Requests);
+        Assert.Single(_backend.Posts);
     }
 
     public static TheoryData<string, string> BadAnswers => new()
@@ -126,7 +126,7 @@ public sealed class BackendClientTests : IDisposable
     public void NoUsableBaseAddressMeansNoRequestAndOneLogLine(string basePath, string logged)
     {
         using HeadlessHarness t = Start(backend: basePath);
-        Assert.Empty(_backend.Requests);
+        Assert.Empty(_backend.Posts);
         Assert.Single(t.Lines(), l => l.StartsWith("Backend: ", StringComparison.Ordinal) && l.Contains(logged));
     }
 
@@ -157,8 +157,8 @@ public sealed class BackendClientTests : IDisposable
             AppSetup.Configure(new AppConfig { ShowAds = false, BackendUrl = other.Url });
             Task request = QuorrelClient.GetAppConfig();
             Assert.True(t.Host.RunUntilWithBackgroundWork(() => request.IsCompleted, TimeSpan.FromSeconds(20)));
-            Assert.Single(other.Requests);
-            Assert.Empty(_backend.Requests);
+            Assert.Single(other.Posts);
+            Assert.Empty(_backend.Posts);
             Assert.Equal(_backend.Url, StoredSettings.GetString(ShellSettings.BACKEND_BASE_URL));
             AppSetup.Configure(new AppConfig());
             Assert.Equal(_backend.Url, ShellSettings.BackendBaseUrl);
@@ -177,7 +177,7 @@ public sealed class BackendClientTests : IDisposable
         {
             if (required) Engine.Resources.Assets.Register(MirvGameConfigSO.RESOURCE_PATH, new MirvGameConfigSO { isInternetConnectionRequired = true });
         });
-        Assert.Equal(checkAnswers ? 1 : 0, _backend.Requests.Count);
+        Assert.Equal(checkAnswers ? 1 : 0, _backend.Posts.Count);
         Assert.Equal(checkAnswers ? [PopupController.PopupType.UPDATE] : dialog ? [PopupController.PopupType.CONNECTION_REQUIRED] : [], OpenDialogs());
         Assert.Contains(t.Lines(), l => l == "NotificationManager: Start");
     }

@@ -36,6 +36,9 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
+    /// <summary>The POST requests only (the configuration request; the remote-configuration fetch is a GET).</summary>
+    public List<(string Method, string Path, string Body)> Posts => Requests.Where(r => r.Method == "POST").ToList();
+
     public static byte[] Response(int status, string body, string contentType = "application/json", string extraHeaders = "")
     {
         byte[] content = Encoding.UTF8.GetBytes(body);
