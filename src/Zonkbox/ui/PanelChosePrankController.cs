@@ -34,7 +34,12 @@ public class PanelChosePrankController : Component
     public void ShowPrankPanel(Action? whenShown = null)
     {
         ResetPrankPanel();
-        _motion.Show(panelPrank, [], whenShown,
+        _motion.Show(panelPrank, [], () =>
+        {
+            // A love tab chosen while the panel was away still owes its empty-list notice.
+            menuBanner?.gameObject.GetComponent<BannerHomeController>()?.ShowOwedNotice();
+            whenShown?.Invoke();
+        },
         () =>
         {
             _motion.Pop(textPrank, 1f, showDuration, showEase);

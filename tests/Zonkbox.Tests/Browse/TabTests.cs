@@ -94,6 +94,31 @@ public class TabTests
         Assert.Equal(0f, notice.localScale.X, 3);
     }
 
+    // The love tab tapped while the home screen leaves for a category, or just before it does.
+    [Theory]
+    [InlineData("Airhorn", "#tabLove", 0.0)]
+    [InlineData("Airhorn", "#tabLove", 0.08)]
+    [InlineData("#tabLove", "Airhorn", 0.0)]
+    public void TheLoveTabChosenAroundTheHomeScreensExitShowsTheNoticeWhenItsPageIsReached(string first, string second, double delay)
+    {
+        using var app = new HeadlessHarness().StartAppAtHome();
+        RectTransform notice = app.Find("textNoHot").transform;
+        app.Tap(first);
+        app.Run(delay);
+        app.Tap(second);
+        app.Settle();
+        Assert.True(app.Find("panelSound").activeSelf);
+        Assert.Equal(BannerHomeController.TAB_LOVE, BannerHomeController.currentBanner);
+
+        app.Tap("#backButton");
+        app.Settle();
+        Assert.True(app.Find("bannerLove").activeSelf);
+        Assert.Equal("收藏", app.Find("textPrank").GetComponent<Label>()!.text);
+        Assert.Equal(1f, notice.localScale.X, 3);
+        Assert.True(app.Visible("No favourites yet"));
+        Assert.Equal(3, AutoGenerateController.CountClick);
+    }
+
     [Fact]
     public void WithFavouritesTheNoticeStaysAwayAndTheTilesPopIn()
     {
