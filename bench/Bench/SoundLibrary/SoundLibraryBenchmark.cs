@@ -22,7 +22,7 @@ public sealed class SoundLibraryBenchmark : IBenchmark
         if (args.Length == 2 && args[0] == "--child") { Child(args[1]); return; }
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? Math.Max(1, r) : 3;
         var defs = Lib.Definitions;
-        Console.WriteLine($"sounds: {defs.Count}, audio: {defs.Sum(d => d.Duration):0.0} s, machine cores: {Environment.ProcessorCount}");
+        Console.WriteLine($"sounds: {defs.Count}, audio: {defs.Sum(d => d.Duration):0.0} s, machine cores: {Environment.ProcessorCount}, load average {LoadAverage()}");
 
         var cold = new List<Figures>();
         var warm = new List<Figures>();
@@ -41,11 +41,13 @@ public sealed class SoundLibraryBenchmark : IBenchmark
             }
         }
         foreach (var f in cold.Concat(warm))
-            Console.WriteLine($"  {(f.Rendered ? "cold" : "warm")}: {f.Ms:0} ms on {f.Cores} cores, peak {f.PeakMb:0} MB, steady {f.SteadyMb:0} MB, samples {f.SamplesMb:0.0} MB");
+            Console.WriteLine($"  {(f.Rendered ? "cold" : "warm")}: {f.Ms:0} ms on {f.Cores} cores ({f.CpuMs:0} ms of CPU), peak {f.PeakMb:0} MB, steady {f.SteadyMb:0} MB, samples {f.SamplesMb:0.0} MB");
         if (cold.Any(f => !f.Rendered) || warm.Any(f => f.Rendered))
             Console.WriteLine("  note: a warm run rendered or a cold run found a cache: the figures below are mixed");
 
         Report("cold render into the clips (median)", Median(cold, f => f.Ms), ColdGoalMs, "ms");
+        // Other work on the machine stretches the wall time; the CPU time spread over the cores does not.
+        Console.WriteLine($"cold render CPU time / {cold[0].Cores} cores (median): {Median(cold, f => f.CpuMs / f.Cores):0} ms; load average now {LoadAverage()}");
         Report("warm load into the clips (median)", Median(warm, f => f.Ms), WarmGoalMs, "ms");
         Report("peak resident, cold (max)", cold.Max(f => f.PeakMb), PeakGoalMb, "MB");
         Report("steady resident after the load (max)", cold.Concat(warm).Max(f => f.SteadyMb), SteadyGoalMb, "MB");
@@ -56,7 +58,13 @@ public sealed class SoundLibraryBenchmark : IBenchmark
     private static void Report(string what, double value, double goal, string unit) =>
         Console.WriteLine($"{what}: {value:0} {unit}; goal < {goal:0} {unit}: {(value < goal ? "holds" : "falls short")}");
 
-    private sealed record Figures(bool Rendered, double Ms, int Cores, double PeakMb, double SteadyMb, double SamplesMb);
+    private sealed record Figures(bool Rendered, double Ms, int Cores, double PeakMb, double SteadyMb, double SamplesMb, double CpuMs);
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
 
     private Figures RunChild(string dir)
     {
@@ -74,7 +82,7 @@ public sealed class SoundLibraryBenchmark : IBenchmark
         var line = output.Split('\n').Last(l => l.StartsWith("figures ", StringComparison.Ordinal)).Split(' ');
         var inv = CultureInfo.InvariantCulture;
         return new Figures(line[1] == "cold", double.Parse(line[2], inv), int.Parse(line[3], inv), double.Parse(line[4], inv),
-            double.Parse(line[5], inv), double.Parse(line[6], inv));
+            double.Parse(line[5], inv), double.Parse(line[6], inv), double.Parse(line[7], inv));
     }
 
     /// <summary>One start's library load: the clips filled from the cache, or rendered into them.</summary>
@@ -82,14 +90,18 @@ public sealed class SoundLibraryBenchmark : IBenchmark
     {
         var log = new List<string>();
         var clips = new SoundLibraryClips(Lib.Definitions);
+        using var self = Process.GetCurrentProcess();
+        var cpu = self.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         SoundLibraryPreload.LoadInto(clips, dir, null, m => { lock (log) log.Add(m); });
         double ms = sw.Elapsed.TotalMilliseconds;
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds;
         bool rendered = log.Any(l => l.StartsWith("Rendered", StringComparison.Ordinal));
         if (!clips.AllReady) Console.WriteLine("  not every clip is ready");
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
-            $"figures {(rendered ? "cold" : "warm")} {ms:0.0} {Environment.ProcessorCount} {Status("VmHWM"):0.0} {Status("VmRSS"):0.0} {clips.SampleBytes / 1048576.0:0.0}"));
+            $"figures {(rendered ? "cold" : "warm")} {ms:0.0} {Environment.ProcessorCount} {Status("VmHWM"):0.0} {Status("VmRSS"):0.0} {clips.SampleBytes / 1048576.0:0.0} {cpuMs:0}"));
         GC.KeepAlive(clips);
     }
 

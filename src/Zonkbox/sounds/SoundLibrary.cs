@@ -99,10 +99,18 @@ public static class SoundLibrary
         EnterRender();
         try
         {
+            long collectedAt = GC.GetTotalAllocatedBytes();
             Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
             {
                 sink(i, Render(defs[i]));
                 progress?.Report((float)Interlocked.Increment(ref done) / defs.Count);
+                // A render's scratch is large and short-lived, and the collector would let it pile up
+                // to several times the finished library before looking; with only the clips alive a
+                // full collection is a few milliseconds, so it runs after every ScratchBudget bytes.
+                long now = GC.GetTotalAllocatedBytes();
+                long last = Interlocked.Read(ref collectedAt);
+                if (now - last > ScratchBudget && Interlocked.CompareExchange(ref collectedAt, now, last) == last)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
             });
         }
         finally
@@ -110,6 +118,9 @@ public static class SoundLibrary
             LeaveRender();
         }
     }
+
+    /// <summary>Scratch allowed to pile up during a render before it is collected.</summary>
+    private const long ScratchBudget = 64L << 20;
 
     private static readonly object s_gcLock = new();
     private static int s_renders;

@@ -47,6 +47,22 @@ public static class Loudness
         return Level(power, frames, channels, loop);
     }
 
+    /// <summary>Frames in one 100 ms sub-block, the grid the gates and windows are built on.</summary>
+    internal const int SubBlockFrames = SubBlock;
+
+    /// <summary>The K-weighted copy of one channel (a loop warmed by one pass, as it is heard repeating).</summary>
+    internal static float[] Weighted(ReadOnlySpan<float> x, bool loop)
+    {
+        var k = KFilter.Create();
+        var y = new float[x.Length];
+        if (loop) k.Run(x, null, 0);
+        k.Filter(x, y);
+        return y;
+    }
+
+    /// <summary>The figure from K-weighted power summed per sub-block over all channels.</summary>
+    internal static double FromPowers(double[] power, int frames, int channels, bool loop) => Level(power, frames, channels, loop);
+
     private static double Level(double[] power, int n, int channels, bool loop)
     {
         double perChannel = 10 * Math.Log10(channels);
@@ -113,6 +129,11 @@ public static class Loudness
             k._shelf.SetRaw(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
             k._hp.SetRaw(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
             return k;
+        }
+
+        public void Filter(ReadOnlySpan<float> x, Span<float> y)
+        {
+            for (int i = 0; i < x.Length; i++) y[i] = (float)_hp.ProcessD(_shelf.ProcessD(x[i]));
         }
 
         /// <summary>Filters x (starting at frame offset) and adds its power per 100 ms into power, if given.</summary>

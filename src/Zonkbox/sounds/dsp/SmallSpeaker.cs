@@ -12,18 +12,30 @@ public static class SmallSpeaker
     /// <summary>Loudness lost (LU) through a 250 Hz second-order high-pass.</summary>
     public static double Loss(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop)
     {
-        double full = Loudness.Measure(left, right, loop);
-        if (full <= Loudness.Silent) return 0;
-        var hl = HighPassed(left, loop);
-        var hr = right.IsEmpty ? null : HighPassed(right, loop);
-        return full - Loudness.Measure(hl, hr, loop);
+        int blocks = (left.Length + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames;
+        if (blocks == 0) return 0;
+        var full = new double[blocks];
+        var high = new double[blocks];
+        Accumulate(left, loop, full, high);
+        if (!right.IsEmpty) Accumulate(right, loop, full, high);
+        int channels = right.IsEmpty ? 1 : 2;
+        double f = Loudness.FromPowers(full, left.Length, channels, loop);
+        return f <= Loudness.Silent ? 0 : f - Loudness.FromPowers(high, left.Length, channels, loop);
     }
 
-    private static float[] HighPassed(ReadOnlySpan<float> x, bool loop)
+    /// <summary>One K-weighting pass, and the speaker's high-pass run on its output: both powers per sub-block.</summary>
+    private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] full, double[] high)
     {
-        var y = x.ToArray();
-        Filter(y, Biquad.HighPass(CutoffHz, 0.7071), loop);
-        return y;
+        var w = Loudness.Weighted(x, loop);
+        var hp = Biquad.HighPass(CutoffHz, 0.7071);
+        if (loop) foreach (var v in w) hp.Process(v);
+        for (int i = 0; i < w.Length; i++)
+        {
+            int b = i / Loudness.SubBlockFrames;
+            double v = w[i], h = hp.Process(w[i]);
+            full[b] += v * v;
+            high[b] += h * h;
+        }
     }
 
     /// <summary>
@@ -32,19 +44,24 @@ public static class SmallSpeaker
     /// </summary>
     public static double? Ensure(float[] left, float[]? right, bool loop, double maxLoss = 4.5)
     {
-        double loss = Loss(left, right, loop);
-        if (loss <= maxLoss) return null;
+        if (Loss(left, right, loop) <= maxLoss) return null;
         var hl = Harmonics(left, loop);
         var hr = right is null ? null : Harmonics(right, loop);
-        var tl = new float[left.Length];
-        var tr = right is null ? null : new float[right.Length];
+        // Filtering is linear, so the loudness of x + g h, with and without the speaker's high-pass,
+        // follows from per-block sums of the weighted x·x, x·h and h·h: each trial gain costs no pass.
+        var full = new Sums(left.Length);
+        var high = new Sums(left.Length);
+        full.Add(left, hl, loop, highPass: false); high.Add(left, hl, loop, highPass: true);
+        if (right is not null) { full.Add(right, hr!, loop, highPass: false); high.Add(right, hr!, loop, highPass: true); }
+        int channels = right is null ? 1 : 2;
+        double LossAt(double g) =>
+            Loudness.FromPowers(full.At(g), left.Length, channels, loop) - Loudness.FromPowers(high.At(g), left.Length, channels, loop);
+
         // The smallest layer that meets the goal, else the one that comes closest.
-        double best = loss, bestGain = 0, gain = 0.25;
+        double best = LossAt(0), bestGain = 0, gain = 0.25;
         for (int step = 0; step < 16; step++, gain *= 1.41)
         {
-            Blend(left, hl, tl, (float)gain);
-            if (right is not null) Blend(right, hr!, tr!, (float)gain);
-            double l = Loss(tl, tr, loop);
+            double l = LossAt(gain);
             if (l < best - 0.05) { best = l; bestGain = gain; }
             if (l <= maxLoss) break;
         }
@@ -52,6 +69,39 @@ public static class SmallSpeaker
         Blend(left, hl, left, (float)bestGain);
         if (right is not null) Blend(right, hr!, right, (float)bestGain);
         return 20 * Math.Log10(bestGain);
+    }
+
+    /// <summary>Per sub-block sums of the weighted signal and layer, and their cross term.</summary>
+    private sealed class Sums(int frames)
+    {
+        private readonly double[] _xx = new double[(frames + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames];
+        private readonly double[] _xh = new double[(frames + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames];
+        private readonly double[] _hh = new double[(frames + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames];
+
+        public void Add(float[] x, float[] h, bool loop, bool highPass)
+        {
+            var wx = Loudness.Weighted(x, loop);
+            var wh = Loudness.Weighted(h, loop);
+            if (highPass)
+            {
+                Filter(wx, Biquad.HighPass(CutoffHz, 0.7071), loop);
+                Filter(wh, Biquad.HighPass(CutoffHz, 0.7071), loop);
+            }
+            for (int i = 0; i < wx.Length; i++)
+            {
+                int b = i / Loudness.SubBlockFrames;
+                _xx[b] += wx[i] * (double)wx[i];
+                _xh[b] += wx[i] * (double)wh[i];
+                _hh[b] += wh[i] * (double)wh[i];
+            }
+        }
+
+        public double[] At(double g)
+        {
+            var p = new double[_xx.Length];
+            for (int b = 0; b < p.Length; b++) p[b] = Math.Max(0, _xx[b] + 2 * g * _xh[b] + g * g * _hh[b]);
+            return p;
+        }
     }
 
     private static void Blend(float[] x, float[] h, float[] dst, float g)

@@ -97,16 +97,27 @@ public static class Tails
         int n = left.Length;
         int steps = n < Window ? 0 : (n - Window) / Hop + 1;
         var env = new double[steps];
+        if (steps == 0) return env;
+        // Power per quarter window, then each window as the sum of its four quarters.
+        int quarters = steps + Window / Hop - 1;
+        var a = new double[quarters];
+        var b = right.IsEmpty ? null : new double[quarters];
+        for (int q = 0; q < quarters; q++)
+        {
+            double sa = 0, sb = 0;
+            for (int i = q * Hop; i < (q + 1) * Hop; i++)
+            {
+                sa += left[i] * left[i];
+                if (b is not null) sb += right[i] * right[i];
+            }
+            a[q] = sa;
+            if (b is not null) b[q] = sb;
+        }
         for (int k = 0; k < steps; k++)
         {
-            double a = 0, b = 0;
-            int s = k * Hop;
-            for (int i = s; i < s + Window; i++)
-            {
-                a += left[i] * left[i];
-                if (!right.IsEmpty) b += right[i] * right[i];
-            }
-            env[k] = 10 * Math.Log10(Math.Max(a, b) / Window + 1e-12);
+            double sa = a[k] + a[k + 1] + a[k + 2] + a[k + 3];
+            double sb = b is null ? 0 : b[k] + b[k + 1] + b[k + 2] + b[k + 3];
+            env[k] = 10 * Math.Log10(Math.Max(sa, sb) / Window + 1e-12);
         }
         return env;
     }

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -44,59 +47,74 @@ public static class TruePeak
     /// <summary>The true peak in dBTP of one or two channels.</summary>
     public static double Dbtp(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop)
     {
-        float peak = Math.Max(MaxOf(left, loop), right.IsEmpty ? 0 : MaxOf(right, loop));
-        return peak <= 0 ? -200 : 20 * Math.Log10(peak);
-    }
-
-    private static float MaxOf(ReadOnlySpan<float> x, bool loop)
-    {
-        float max = 0;
-        int n = x.Length;
-        var k = s_kernel;
-        for (int i = 0; i < n; i++)
+        var pool = RenderScratch.Floats;
+        var env = pool.Rent(left.Length);
+        try
         {
-            float a = Math.Abs(x[i]);
-            if (a > max) max = a;
-            for (int p = 0; p < Phases; p++)
-            {
-                float v = Interpolate(x, i, p, loop, k);
-                if (Math.Abs(v) > max) max = Math.Abs(v);
-            }
+            var e = env.AsSpan(0, left.Length);
+            Envelope(left, right, loop, e);
+            float peak = 0;
+            foreach (var v in e) peak = Math.Max(peak, v);
+            return peak <= 0 ? -200 : 20 * Math.Log10(peak);
         }
-        return max;
+        finally
+        {
+            pool.Return(env);
+        }
     }
 
+    private static readonly Vector256<float>[] s_taps = BuildTaps();
+
+    private static Vector256<float>[] BuildTaps()
+    {
+        var v = new Vector256<float>[s_kernel.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = Vector256.Create(s_kernel[i]);
+        return v;
+    }
+
+    /// <summary>
+    /// Eight output samples at a time: each tap's weight times eight neighbouring inputs, so the
+    /// interpolation costs a few vector operations per sample instead of 48 multiplications.
+    /// </summary>
     private static void Channel(ReadOnlySpan<float> x, bool loop, Span<float> env, bool overwrite)
     {
         int n = x.Length;
-        var k = s_kernel;
-        for (int i = 0; i < n; i++)
+        if (n == 0) return;
+        const int pad = Half - 1, lanes = 8;
+        var pool = RenderScratch.Floats;
+        var padded = pool.Rent(n + Taps + 2 * lanes);
+        try
         {
-            float m = Math.Abs(x[i]);
-            for (int p = 0; p < Phases; p++) m = Math.Max(m, Math.Abs(Interpolate(x, i, p, loop, k)));
-            env[i] = overwrite ? m : Math.Max(env[i], m);
+            // padded[i + j] is the input that tap j weighs for the points after sample i.
+            Array.Clear(padded, 0, n + Taps + 2 * lanes);
+            x.CopyTo(padded.AsSpan(pad));
+            if (loop)
+                for (int k = 0; k < Half + lanes; k++)
+                {
+                    if (k < pad) padded[pad - 1 - k] = x[((n - 1 - k) % n + n) % n];
+                    padded[pad + n + k] = x[k % n];
+                }
+            ref float b = ref MemoryMarshal.GetArrayDataReference(padded);
+            var taps = s_taps;
+            Span<float> block = stackalloc float[lanes];
+            for (int i = 0; i < n; i += lanes)
+            {
+                var m = Vector256.Abs(Vector256.LoadUnsafe(ref b, (nuint)(i + pad)));
+                for (int p = 0; p < Phases; p++)
+                {
+                    var acc = Vector256<float>.Zero;
+                    for (int j = 0; j < Taps; j++) acc += Vector256.LoadUnsafe(ref b, (nuint)(i + j)) * taps[p * Taps + j];
+                    m = Vector256.Max(m, Vector256.Abs(acc));
+                }
+                int count = Math.Min(lanes, n - i);
+                if (count == lanes && overwrite) { m.CopyTo(env.Slice(i, lanes)); continue; }
+                m.CopyTo(block);
+                for (int k = 0; k < count; k++) env[i + k] = overwrite ? block[k] : Math.Max(env[i + k], block[k]);
+            }
         }
-    }
-
-    private static float Interpolate(ReadOnlySpan<float> x, int i, int phase, bool loop, float[] k)
-    {
-        int n = x.Length, first = i - Half + 1;
-        int off = phase * Taps;
-        float s = 0;
-        if (first >= 0 && first + Taps <= n)
+        finally
         {
-            var w = x.Slice(first, Taps);
-            for (int j = 0; j < Taps; j++) s += w[j] * k[off + j];
-            return s;
+            pool.Return(padded);
         }
-        for (int j = 0; j < Taps; j++)
-        {
-            int idx = first + j;
-            float v;
-            if (loop) { idx %= n; if (idx < 0) idx += n; v = x[idx]; }
-            else v = (uint)idx < (uint)n ? x[idx] : 0f;
-            s += v * k[off + j];
-        }
-        return s;
     }
 }
