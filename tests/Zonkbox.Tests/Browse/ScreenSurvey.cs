@@ -112,6 +112,11 @@ internal sealed class ScreenSurvey
         var column = new Rect((Window.X - columnWidth) / 2, 0, columnWidth, Window.Y);
         List<Control> reachable = Controls.Where(c => c.Reachable).ToList();
 
+        // Outside the lists nothing covers a control: a tap at its middle reaches it.
+        foreach (Control c in Controls.Where(c => !c.Reachable && c.Scroll == null))
+        {
+            yield return $"{c.Path} cannot be reached: a tap at its middle lands elsewhere ({c.Bounds})";
+        }
         foreach (Control c in reachable)
         {
             // A list scrolls under the header and the tab bar: only its sides must be in view.
