@@ -106,6 +106,53 @@ public class DialogTests
         Assert.Equal(store ? [] : [PopupController.PopupType.SIMPLE], Open().Select(p => p.m_Type));
     }
 
+    [Theory]
+    [InlineData(3, 3, null)]
+    [InlineData(4, 1, 5)]
+    [InlineData(4, 1, 3)]
+    [InlineData(3, 2, 4)]
+    [InlineData(5, 1, null)]
+    public void TheFifthOpeningOfThePlayPanelAsksForARating(int before, int openings, int? stars)
+    {
+        var opened = new List<string>();
+        using HeadlessHarness t = AppAtHome(opened, seed: d => d._playAmount = before);
+        int asked = 0;
+        for (int i = 0; i < openings; i++)
+        {
+            if (i > 0)
+            {
+                if (Open().Length > 0)
+                {
+                    asked++;
+                    t.Tap("#m_ButtonClose");
+                    t.Settle();
+                }
+                t.Tap("#backButton");
+                t.Settle();
+            }
+            else
+            {
+                t.Tap("Airhorn");
+                t.Settle();
+            }
+            t.Tap("#Sound 0");
+            t.Settle();
+        }
+        bool fifth = before < 5 && before + openings >= 5;
+        bool last = before + openings == 5;
+        Assert.Equal(last ? [PopupController.PopupType.RATE] : [], Open().Select(p => p.m_Type));
+        Assert.Equal(fifth && !last ? 1 : 0, asked);
+        Assert.Equal(before + openings, GameManager.Instance!.userData._playAmount);
+        if (stars is int n)
+        {
+            t.Tap($"#Star {n - 1}");
+            t.Tap("#btnSubmit");
+            t.Settle();
+            Assert.Equal(n >= 4 ? [] : [PopupController.PopupType.SIMPLE], Open().Select(p => p.m_Type));
+            Assert.Equal(n >= 4 ? ["market://details?id=com.zonkbox.prank"] : [], opened);
+        }
+    }
+
     [Fact]
     public void UpdateOpensTheStoreOnceAndQuits()
     {
