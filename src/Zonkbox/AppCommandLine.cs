@@ -21,7 +21,7 @@ public sealed class AppCommandLine
             Root.Options.Remove(option);
         }
         Engine.AddTo(Root);
-        foreach (Option option in (Option[])[Ads, Backend, Screenshots, Catalog, ExportSounds, Events, OpenedByNotification, Version])
+        foreach (Option option in (Option[])[Ads, Backend, Screenshots, Catalog, ExportSounds, Events, OpenedByNotification, NotifyDue, Version])
         {
             Root.Options.Add(option);
         }
@@ -70,6 +70,11 @@ public sealed class AppCommandLine
 
     public Option<string> OpenedByNotification { get; } = EngineCommandLine.PathOption("--opened-by-notification", "ID",
         "the reminder notification ID opened the app (handed to a running instance)");
+
+    public Option<bool> NotifyDue { get; } = new("--notify-due")
+    {
+        Description = "show the reminder that is due through the desktop's notification service, then exit (run by the user timer)",
+    };
 
     public Option<bool> Version { get; } = new("--version") { Description = "print the version and its version code, then exit" };
 

@@ -27,6 +27,7 @@ public static class AppSetup
         ArgumentNullException.ThrowIfNull(config);
         s_mainScenePreload.Clear();
         ShellSettings.BackendOverride = config.BackendUrl;
+        NotificationSetup.Configure(config);
         WirePersistence();
         // What the app reports goes to the data folder's event store (read back with --events).
         // An unwritable data folder is reported once already; then events are only logged.

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Launch;
 using Engine.Platform;
 using Zonkbox.Core;
+using Zonkbox.Platform;
 using Zonkbox.Scenes;
 
 namespace Zonkbox;
@@ -62,7 +63,18 @@ public static class Program
             return CatalogCommands.Run(printCatalog, exportDir, cache, output, error);
         }
 
-        var config = new AppConfig { ShowAds = commandLine.ShowAds(result), BackendUrl = result.GetValue(commandLine.Backend) };
+        if (result.GetValue(commandLine.NotifyDue))
+        {
+            string data = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment).DataPath;
+            return NotifyDueCommand.Run(data, new FreedesktopNotifications(null, AppIdentity.Title), NotificationSetup.ClickWait,
+                NotifyDueCommand.StartDetached);
+        }
+        var config = new AppConfig
+        {
+            ShowAds = commandLine.ShowAds(result),
+            BackendUrl = result.GetValue(commandLine.Backend),
+            OpenedByNotification = result.GetValue(commandLine.OpenedByNotification),
+        };
         if (options.Headless && options.Frames == null)
         {
             options.Frames = DefaultHeadlessFrames;

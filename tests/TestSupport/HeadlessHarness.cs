@@ -86,12 +86,12 @@ public sealed class HeadlessHarness : IDisposable
     /// has given consent, changed first by <paramref name="seed"/>.
     /// </summary>
     public HeadlessHarness StartApp(bool? ads = false, AdNetworks? networks = null, bool consent = true, Action<UserData>? seed = null,
-        AnalyticsService? analytics = null)
+        AnalyticsService? analytics = null, AppConfig? config = null)
     {
         ResetAppRunState();
         // Unless a test brings its own, the networks never fill: no ad stands in a test's way.
-        Ads = networks ?? new AdNetworks(AdSimulationSettings.NoFill());
-        AppSetup.Configure(new AppConfig { ShowAds = ads, AdNetworks = Ads, Analytics = analytics });
+        Ads = networks ?? config?.AdNetworks ?? new AdNetworks(AdSimulationSettings.NoFill());
+        AppSetup.Configure(config ?? new AppConfig { ShowAds = ads, AdNetworks = Ads, Analytics = analytics });
         if ((consent || seed != null) && !File.Exists(PlayerFile))
         {
             SeedRecord(consent, seed);
@@ -143,6 +143,7 @@ public sealed class HeadlessHarness : IDisposable
     {
         AutoGenerateController.ResetRunState();
         Zonkbox.Analytics.FirebaseManager.ResetRunState();
+        Quorrel.NotificationHandler.Handled_Ids.Clear();
         PrankSound.isCanAnimate = false;
         SoundPrank.isCanAnimate = false;
         HotBannerController.isCanAnimate = false;

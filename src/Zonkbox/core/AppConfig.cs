@@ -15,4 +15,15 @@ public sealed class AppConfig
 
     /// <summary>The backend's base address for this run (--backend); null: the stored setting.</summary>
     public string? BackendUrl { get; init; }
+
+    /// <summary>The id of the notification that opened the app (--opened-by-notification); null: none.</summary>
+    public string? OpenedByNotification { get; init; }
+
+    /// <summary>The local clock of the notifications (tests); null: the system's.</summary>
+    public Func<DateTime>? LocalClock { get; init; }
+
+    /// <summary>The wake-up planner and the desktop's notification service (tests); null: the system's, or none on the headless host.</summary>
+    public INotificationScheduler? NotificationScheduler { get; init; }
+
+    public INotificationPresenter? NotificationPresenter { get; init; }
 }
