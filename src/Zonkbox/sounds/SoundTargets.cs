@@ -17,14 +17,15 @@ public static class SoundTargets
     public const double MaxEndLevelDb = -50;
 
     /// <summary>
-    /// Sounds made of transients under half a second (a pop, a snap, single snips): with no more than
+    /// Sounds made of transients under half a second (a shot, a pop, a snap, single snips): with no more than
     /// 6 dB of limiting they keep their punch at a lower loudness, down to -22.
     /// </summary>
     public static readonly FrozenSet<string> Transients = new[]
     {
         "Gun_Silenced_Pistol", "Breaking_Wood_Snap", "Breaking_Light_Bulb_Pop", "Meme2_Cork_Pop", "Meme3_Bubble_Pops",
         "Scissors_Garden_Shears", "Scissors_Nail_Clipper", "Scary_Heartbeat", "Tools_Hammer_Nails",
-        "Breaking_Bottle_Break", "Breaking_Vase_Crash", "Breaking_Plate_Smash",
+        "Breaking_Bottle_Break", "Breaking_Vase_Crash", "Breaking_Plate_Smash", "Breaking_Window_Smash",
+        "Gun_Pistol", "Gun_Shotgun", "Gun_Cap_Gun",
     }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Sounds whose joke is a pause before them: up to 100 ms of quiet lead.</summary>

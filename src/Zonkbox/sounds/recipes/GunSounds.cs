@@ -4,60 +4,74 @@ namespace Zonkbox.Sounds.Recipes;
 
 internal static class GunSounds
 {
+    /// <summary>
+    /// One report as a broadband blast: a 1-3 ms noise impulse, a noisy body ringing through a few
+    /// resonances between 500 Hz and 3 kHz, a low muzzle thump, then the room: early reflections and
+    /// a diffuse tail that darkens as it dies.
+    /// </summary>
     internal sealed record Shot
     {
-        public double ChirpFrom { get; init; } = 9500;
-        public double ChirpTo { get; init; } = 350;
-        public double ChirpTime { get; init; } = 0.045;
-        public double ChirpLevel { get; init; } = 0.8;
-        public double Thump { get; init; } = 150;
-        public double ThumpTime { get; init; } = 0.03;
-        public double ThumpLevel { get; init; } = 1.0;
-        public double NoiseT60 { get; init; } = 0.22;
-        public double NoiseLevel { get; init; } = 0.9;
-        public double Body { get; init; } = 900;
-        public double BodyQ { get; init; } = 1.2;
-        public double Bright { get; init; } = 7000;
-        public double Crack { get; init; } = 0.4;
-        public double EchoDelay { get; init; } = 0.13;
-        public double EchoGain { get; init; } = 0.25;
-        public int Echoes { get; init; } = 1;
+        public double ImpulseMs { get; init; } = 2;
+        public double Crack { get; init; } = 1.0;
+        public double BodyMs { get; init; } = 45;
+        public double[] Resonances { get; init; } = [720, 1350, 2500];
+        public double ResonanceQ { get; init; } = 2.2;
+        public double BodyLevel { get; init; } = 1.0;
+        public double Bright { get; init; } = 8000;
+        public double Thump { get; init; } = 110;
+        public double ThumpTime { get; init; } = 0.035;
+        public double ThumpLevel { get; init; } = 0.6;
+        public double Room { get; init; } = 0.7;
+        public double RoomLevel { get; init; } = 0.3;
+        public double RoomDark { get; init; } = 2500;
+        public double[] Reflections { get; init; } = [0.009, 0.017, 0.026, 0.041];
     }
 
-    /// <summary>One report: a falling chirp, a low muzzle thump and a decaying body noise, with echoes.</summary>
     internal static float[] Fire(Shot s, ref Rng rng)
     {
-        double dry = Math.Max(s.NoiseT60, 0.12) * 1.3;
-        double len = dry + s.Echoes * s.EchoDelay + dry;
-        int n = SoundCanvas.Samples(len);
-        var dst = new float[n];
-        int dn = SoundCanvas.Samples(dry);
-        var body = Biquad.BandPass(s.Body, s.BodyQ);
-        var lp = Biquad.LowPass(s.Bright, 0.7);
-        var crackHp = Biquad.HighPass(2500, 0.7);
+        double bodyLen = s.BodyMs / 1000 * 3;
+        int n = SoundCanvas.Samples(Math.Max(bodyLen, s.ThumpTime * 5) + s.Reflections.DefaultIfEmpty(0).Max() + s.Room * 1.1 + 0.02);
+        var dry = new float[n];
+        var res = s.Resonances.Select(f => Biquad.BandPass(f, s.ResonanceQ)).ToArray();
+        var bright = Biquad.LowPass(s.Bright, 0.7);
+        double imp = s.ImpulseMs / 1000, body = s.BodyMs / 1000;
+        int dn = SoundCanvas.Samples(Math.Max(bodyLen, s.ThumpTime * 5));
         double ph = 0;
-        double k = Math.Log(s.ChirpTo / s.ChirpFrom) / s.ChirpTime;
         for (int i = 0; i < dn; i++)
         {
             double t = i * SoundCanvas.Dt;
-            double f = t < s.ChirpTime ? s.ChirpFrom * Math.Exp(k * t) : s.ChirpTo;
-            ph += f * SoundCanvas.Dt;
-            double chirp = Math.Sin(2 * Math.PI * ph) * Math.Exp(-t / (s.ChirpTime * 0.7)) * s.ChirpLevel;
-            double thump = Math.Sin(2 * Math.PI * s.Thump * t * (1 - 0.3 * Math.Min(1, t / s.ThumpTime))) * Math.Exp(-t / s.ThumpTime) * s.ThumpLevel;
             float w = rng.Bipolar();
-            double noise = (body.Process(w) * 1.4 + w * 0.25) * Math.Exp(-6.9 * t / s.NoiseT60) * s.NoiseLevel;
-            double crack = crackHp.Process(w) * Math.Exp(-t / 0.0025) * s.Crack * 3;
-            dst[i] = Shape.Sat((float)(1.4 * lp.Process((float)(chirp + thump + noise + crack))));
+            double impulse = w * Math.Exp(-t / (imp / 2.5)) * s.Crack * 0.9;
+            double bodyEnv = Math.Min(1, t / 0.0008) * Math.Exp(-6.9 * t / body);
+            double rung = 0;
+            foreach (ref var r in res.AsSpan()) rung += r.Process(w);
+            double noisy = (rung * 1.9 + w * 0.35) * bodyEnv * s.BodyLevel;
+            ph += s.Thump * (1 - 0.35 * Math.Min(1, t / s.ThumpTime)) * SoundCanvas.Dt;
+            double thump = Math.Sin(2 * Math.PI * ph) * Math.Min(1, t / 0.001) * Math.Exp(-t / s.ThumpTime) * s.ThumpLevel;
+            dry[i] = Shape.Sat((float)(1.7 * (bright.Process((float)(impulse + noisy)) + thump)));
         }
-        // Echoes: duller, later copies of the dry report, like walls down the street.
-        var echoLp = Biquad.LowPass(2200, 0.6);
-        var dryCopy = dst.AsSpan(0, dn).ToArray();
-        for (int e = 1; e <= s.Echoes && s.EchoGain > 0; e++)
+        var dst = (float[])dry.Clone();
+        // Early reflections: duller copies off the nearest walls.
+        var wall = Biquad.LowPass(s.RoomDark * 1.6, 0.6);
+        for (int e = 0; e < s.Reflections.Length && s.RoomLevel > 0; e++)
         {
-            int off = SoundCanvas.Samples(s.EchoDelay * e * (1 + 0.15 * (e - 1)));
-            float g = (float)(s.EchoGain * Math.Pow(0.55, e - 1));
-            echoLp.Reset();
-            for (int i = 0; i < dn && off + i < n; i++) dst[off + i] += echoLp.Process(dryCopy[i]) * g;
+            int off = SoundCanvas.Samples(s.Reflections[e]);
+            float g = (float)(s.RoomLevel * 1.2 * Math.Pow(0.75, e));
+            wall.Reset();
+            for (int i = 0; i < dn && off + i < n; i++) dst[off + i] += wall.Process(dry[i]) * g;
+        }
+        // The diffuse tail: noise that follows the report's energy and decays over Room seconds.
+        if (s.RoomLevel > 0)
+        {
+            var dark = Biquad.LowPass(s.RoomDark, 0.7);
+            var low = Biquad.HighPass(120, 0.7);
+            int from = SoundCanvas.Samples(s.Reflections.DefaultIfEmpty(0.01).First());
+            for (int i = from; i < n; i++)
+            {
+                double t = (i - from) * SoundCanvas.Dt;
+                double env = Math.Min(1, t / 0.02) * Math.Exp(-6.9 * t / s.Room);
+                dst[i] += low.Process(dark.Process(rng.Bipolar())) * (float)(s.RoomLevel * 0.5 * env);
+            }
         }
         return dst;
     }
@@ -85,46 +99,49 @@ internal static class GunSounds
     public static void Fill(SoundBook b)
     {
         const double L = SoundBook.SpikyLufs;
-        b.Add("Pistol", 1.0, c => Shots(c, new Shot(), 0.01), lufs: L);
+        b.Add("Pistol", 1.0, c => Shots(c, new Shot(), 0.0), lufs: L, mechanism: "blast");
         b.Add("Rifle", 1.6, c => Shots(c, new Shot
         {
-            ChirpFrom = 12000, ChirpTime = 0.035, Crack = 1.0, NoiseT60 = 0.38, Body = 650, BodyQ = 0.9, Thump = 120,
-            EchoDelay = 0.32, EchoGain = 0.35, Echoes = 2, Bright = 9000,
-        }, 0.01), lufs: L);
+            // The supersonic crack: a sharper, brighter impulse and a long outdoor tail.
+            ImpulseMs = 1, Crack = 1.5, BodyMs = 35, Resonances = [900, 1800, 3000], Bright = 12000, Thump = 90,
+            Room = 1.3, RoomLevel = 0.35, RoomDark = 3000, Reflections = [0.03, 0.07, 0.12],
+        }, 0.0), lufs: L, mechanism: "blast");
         b.Add("Shotgun", 1.6, c =>
         {
             Shots(c, new Shot
             {
-                ChirpFrom = 6000, ChirpTo = 200, ChirpTime = 0.06, Thump = 95, ThumpTime = 0.05, ThumpLevel = 1.4, NoiseT60 = 0.5,
-                Body = 420, BodyQ = 0.8, Bright = 5000, EchoDelay = 0.22, EchoGain = 0.2,
-            }, 0.01);
+                ImpulseMs = 3, BodyMs = 75, Resonances = [480, 900, 1500], ResonanceQ = 1.6, BodyLevel = 1.3, Bright = 6000,
+                Thump = 75, ThumpTime = 0.05, ThumpLevel = 1.2, Room = 0.9, RoomLevel = 0.35, RoomDark = 2000,
+            }, 0.0);
             // The pump: back and forward.
             Click(c, 0.95, 1900, 0.05, 0.5, 10);
             Click(c, 1.15, 2400, 0.06, 0.6, 11);
-        }, lufs: L);
+        }, lufs: L, mechanism: "blast");
         b.Add("Silenced Pistol", 0.8, c =>
         {
+            // The can swallows the blast: a soft, short puff and the slide's click.
             Shots(c, new Shot
             {
-                ChirpFrom = 3000, ChirpTo = 800, ChirpTime = 0.03, ChirpLevel = 0.5, Thump = 220, ThumpTime = 0.012, ThumpLevel = 0.5,
-                NoiseT60 = 0.07, Body = 2200, BodyQ = 2, Crack = 0.1, Bright = 4000, EchoGain = 0,
-            }, 0.01);
-            Click(c, 0.06, 3100, 0.03, 0.35, 5);
-        }, lufs: L);
+                ImpulseMs = 1, Crack = 0.15, BodyMs = 60, Resonances = [1500, 2600], ResonanceQ = 3, BodyLevel = 1.0, Bright = 4500,
+                Thump = 180, ThumpTime = 0.012, ThumpLevel = 0.4, Room = 0.3, RoomLevel = 0.08, Reflections = [0.006],
+            }, 0.0);
+            Click(c, 0.05, 3100, 0.03, 0.18, 5);
+        }, lufs: L, mechanism: "blast");
         b.Add("Burst Fire", 1.3, c => Shots(c, new Shot
         {
-            ChirpFrom = 11000, Crack = 0.9, NoiseT60 = 0.16, Body = 800, Thump = 135, EchoDelay = 0.25, EchoGain = 0.2,
-        }, 0.01, 0.095, 0.19), lufs: L);
+            ImpulseMs = 1.5, Crack = 1.2, BodyMs = 32, Resonances = [820, 1600, 2700], Thump = 125, Room = 0.8, RoomLevel = 0.25,
+        }, 0.0, 0.085, 0.17), lufs: L, mechanism: "blast");
         b.Add("Cap Gun", 0.9, c =>
         {
             for (int k = 0; k < 2; k++)
             {
+                // A paper cap: a tiny, bright snap with no body to speak of.
                 Shots(c, new Shot
                 {
-                    ChirpFrom = 14000, ChirpTo = 2500, ChirpTime = 0.008, ChirpLevel = 0.4, Thump = 420, ThumpTime = 0.008, ThumpLevel = 0.5,
-                    NoiseT60 = 0.14, Body = 3200, BodyQ = 1.2, Crack = 1.2, Bright = 14000, EchoDelay = 0.05, EchoGain = 0.3,
-                }, 0.01 + k * 0.38);
-                Click(c, 0.012 + k * 0.38, 3600, 0.04, 0.3, 20 + k);
+                    ImpulseMs = 1, Crack = 1.4, BodyMs = 18, Resonances = [2800, 4200], ResonanceQ = 3, BodyLevel = 0.6, Bright = 14000,
+                    Thump = 400, ThumpTime = 0.006, ThumpLevel = 0.3, RoomLevel = 0,
+                }, k * 0.38);
+                Click(c, 0.002 + k * 0.38, 3600, 0.04, 0.3, 20 + k);
             }
             // Caps are fired indoors: a small room carries the snap.
             Reverb.Apply(c.L, 0.35, 0.7, 0.72);
@@ -148,14 +165,14 @@ internal static class GunSounds
         }, lufs: -16.5, emoji: "🔫");
         b.Add("Machine Gun", 1.8, c =>
         {
-            var shot = new Shot { Crack = 0.7, NoiseT60 = 0.1, Body = 750, Thump = 140, EchoDelay = 0.28, EchoGain = 0.15 };
-            var times = Enumerable.Range(0, 11).Select(k => 0.01 + k * 0.088 + 0.004 * Math.Sin(k * 2.3)).ToArray();
+            var shot = new Shot { Crack = 0.9, BodyMs = 30, Resonances = [760, 1500, 2400], Thump = 140, Room = 0.6, RoomLevel = 0.18 };
+            var times = Enumerable.Range(0, 11).Select(k => k * 0.088 + 0.004 * Math.Sin(k * 2.3) + 0.004).ToArray();
             Shots(c, shot, times);
             for (int k = 0; k < 4; k++) Click(c, 0.25 + k * 0.27, 4200 + 300 * k, 0.08, 0.08, 30 + k);
         }, lufs: L);
         b.Add("Western Ricochet", 1.6, c =>
         {
-            Shots(c, new Shot { EchoDelay = 0.4, EchoGain = 0.3, Echoes = 2, NoiseT60 = 0.25 }, 0.01);
+            Shots(c, new Shot { Room = 1.4, RoomLevel = 0.35, Reflections = [0.05, 0.4, 0.62], RoomDark = 2200 }, 0.0);
             var buf = c.NewBuffer(0.8);
             var o = new Osc(0);
             for (int i = 0; i < buf.Length; i++)
