@@ -50,36 +50,57 @@ public static class Program
             // The tour runs on a temporary data folder of its own; of the engine's options it takes the size.
             return ScreenshotTour.Run(screenshots, new AppConfig { ShowAds = commandLine.ShowAds(result) }, options.Width, options.Height);
         }
+        AppPaths paths = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment);
         if (result.GetValue(commandLine.Events))
         {
-            string data = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment).DataPath;
-            return EventsCommand.Run(data, output, error);
+            // Read only, and meant to work beside a running app: no lock.
+            return EventsCommand.Run(paths.DataPath, output, error);
         }
         bool printCatalog = result.GetValue(commandLine.Catalog);
         string? exportDir = result.GetValue(commandLine.ExportSounds);
         if (printCatalog || exportDir != null)
         {
-            string cache = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment).CachePath;
-            return CatalogCommands.Run(printCatalog, exportDir, cache, output, error);
+            // The tools write the sound cache, so they too wait for the folder to be free.
+            if (SingleInstance.Claim(paths.DataPath, null, error, out SingleInstance? tool) is int refused)
+            {
+                return refused;
+            }
+            using (tool)
+            {
+                return CatalogCommands.Run(printCatalog, exportDir, paths.CachePath, output, error);
+            }
         }
 
         if (result.GetValue(commandLine.NotifyDue))
         {
-            string data = AppPaths.Resolve(options.DataDir, options.DataFolderName, options.GetEnvironment).DataPath;
-            return NotifyDueCommand.Run(data, new FreedesktopNotifications(null, AppIdentity.Title), NotificationSetup.ClickWait,
+            // Runs beside the app (the timer fires whether or not it runs): no lock.
+            return NotifyDueCommand.Run(paths.DataPath, new FreedesktopNotifications(null, AppIdentity.Title), NotificationSetup.ClickWait,
                 NotifyDueCommand.StartDetached);
         }
-        var config = new AppConfig
+        string? notification = result.GetValue(commandLine.OpenedByNotification);
+        string[] handOver = notification == null ? [] : [commandLine.OpenedByNotification.Name, notification];
+        if (SingleInstance.Claim(paths.DataPath, handOver, error, out SingleInstance? instance) is int stop)
         {
-            ShowAds = commandLine.ShowAds(result),
-            BackendUrl = result.GetValue(commandLine.Backend),
-            OpenedByNotification = result.GetValue(commandLine.OpenedByNotification),
-        };
-        if (options.Headless && options.Frames == null)
-        {
-            options.Frames = DefaultHeadlessFrames;
+            return stop;
         }
-        // --scene gallery starts the engine's widget gallery instead.
-        return EngineApp.Run(launch, SceneNames.SPLASH, _ => AppSetup.Configure(config));
+        using (instance)
+        {
+            var config = new AppConfig
+            {
+                ShowAds = commandLine.ShowAds(result),
+                BackendUrl = result.GetValue(commandLine.Backend),
+                OpenedByNotification = notification,
+            };
+            if (options.Headless && options.Frames == null)
+            {
+                options.Frames = DefaultHeadlessFrames;
+            }
+            // --scene gallery starts the engine's widget gallery instead.
+            return EngineApp.Run(launch, SceneNames.SPLASH, _ =>
+            {
+                AppSetup.Configure(config);
+                instance!.Listen();
+            });
+        }
     }
 }

@@ -79,6 +79,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime.Presenter = _presenter;
         Runtime.MainQueue.Wake = Wake;
         Runtime.ScreenshotWriter = Screenshot;
+        Runtime.FrontRequester = RaiseWindow;
     }
 
     public EngineRuntime Runtime { get; }
@@ -354,6 +355,17 @@ public sealed unsafe class DesktopHost : IDisposable
         3 => PointerButton.Right,
         _ => PointerButton.None,
     };
+
+    private void RaiseWindow()
+    {
+        if (_minimized || (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0)
+        {
+            SDL_RestoreWindow(_window);
+        }
+        SDL_RaiseWindow(_window);
+        _presenter.Invalidate();
+        Log.Info("Window brought to the front");
+    }
 
     /// <summary>Wakes the loop from an event wait (posted work from another thread).</summary>
     private void Wake()

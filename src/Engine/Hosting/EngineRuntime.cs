@@ -133,6 +133,21 @@ public sealed class EngineRuntime : IDisposable
         App.QuitRequested = true;
     }
 
+    /// <summary>Set by the desktop host: restores and raises the window.</summary>
+    internal Action? FrontRequester { get; set; }
+
+    /// <summary>Shows the window in front of the others (restored when minimised); logged, and only
+    /// logged on a host without a window. Main thread.</summary>
+    public void BringToFront()
+    {
+        if (FrontRequester == null)
+        {
+            Log.Info("Bring to front: this run has no window");
+            return;
+        }
+        FrontRequester();
+    }
+
     /// <summary>Set by the host: writes the current frame as PNG.</summary>
     internal Func<string, bool>? ScreenshotWriter { get; set; }
 

@@ -65,6 +65,9 @@ public static class App
     /// <summary>Quits with a process exit code (non-zero: the run failed, e.g. an automation step).</summary>
     public static void Quit(int exitCode) => EngineRuntime.RequireCurrent().RequestQuit("the app asked", exitCode);
 
+    /// <summary>Shows the window in front of the others, restored when minimised (main thread).</summary>
+    public static void BringToFront() => EngineRuntime.RequireCurrent().BringToFront();
+
     public static IReadOnlyList<string> QualityNames => S.QualityNames;
 
     public static int QualityLevel => S.QualityLevel;
