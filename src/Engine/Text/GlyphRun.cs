@@ -6,8 +6,9 @@ namespace Engine.Text;
 public sealed class GlyphRun
 {
     internal GlyphRun(SKTypeface typeface, float fontSize, bool isEmoji, bool isEllipsis, StyledSpan span,
-        int textStart, string text, ushort[] glyphs, SKPoint[] positions, float left, float right, float baseline)
+        int textStart, string text, ushort[] glyphs, SKPoint[] positions, float left, float right, float baseline, bool isHyphen = false)
     {
+        IsHyphen = isHyphen;
         Typeface = typeface;
         FontSize = fontSize;
         IsEmoji = isEmoji;
@@ -27,6 +28,8 @@ public sealed class GlyphRun
     public bool IsEmoji { get; }
     /// <summary>The "…" added where text was cut.</summary>
     public bool IsEllipsis { get; }
+    /// <summary>The "-" added where a word too wide for the line was cut.</summary>
+    public bool IsHyphen { get; }
     /// <summary>Index in the plain text of the run's first character.</summary>
     public int TextStart { get; }
     public string Text { get; }

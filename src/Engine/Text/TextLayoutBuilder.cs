@@ -27,6 +27,7 @@ internal sealed class BuiltLayout
 internal static class TextLayoutBuilder
 {
     private const string Ellipsis = "…";
+    private const string Hyphen = "-";
 
     public static BuiltLayout Build(RichText rich, ShapedText shaped, TextStyle style, float boxWidth, float boxHeight, FontProvider fonts)
     {
@@ -45,7 +46,13 @@ internal static class TextLayoutBuilder
         float advance = (lineHeight + leading) * Math.Max(0.01f, style.LineSpacing);
         bool finiteWidth = float.IsFinite(boxWidth);
 
-        var ranges = LineBreaker.Break(shaped, boxWidth, style.Wrap);
+        (SKTypeface Face, ushort[] Glyphs, SKPoint[] Points, float Width)? hyphen = null;
+        if (style.Hyphenate && style.Wrap && finiteWidth)
+        {
+            var (glyphs, points, width) = SimpleShaper.Shape(Hyphen, metricsFace, style.FontSize, fonts);
+            hyphen = (metricsFace, glyphs, points, width);
+        }
+        var ranges = LineBreaker.Break(shaped, boxWidth, style.Wrap, hyphen?.Width ?? -1f);
         int keep = ranges.Count;
         if (style.MaxLines > 0) keep = Math.Min(keep, style.MaxLines);
         if (style.Overflow != TextOverflow.Overflow && float.IsFinite(boxHeight))
@@ -82,7 +89,12 @@ internal static class TextLayoutBuilder
                 plan.VisibleEnd = end;
                 plan.Ellipsis = (face, span, mark, glyphs, points, width);
             }
-            plan.Width = shaped.Width(plan.Start, plan.VisibleEnd) + (plan.Ellipsis?.Width ?? 0);
+            else if (r.Hyphen && hyphen is { } h)
+            {
+                var span = rich.SpanAt(visibleEnd > r.Start ? shaped.Start[visibleEnd - 1] : 0);
+                plan.Hyphen = (h.Face, span, Hyphen, h.Glyphs, h.Points, h.Width);
+            }
+            plan.Width = shaped.Width(plan.Start, plan.VisibleEnd) + (plan.Ellipsis?.Width ?? 0) + (plan.Hyphen?.Width ?? 0);
             widest = Math.Max(widest, plan.Width);
             plans[i] = plan;
         }
@@ -168,6 +180,16 @@ internal static class TextLayoutBuilder
                 left + shaped.Pen[ga] - origin, left + shaped.Pen[Math.Clamp(plan.VisibleEnd, ga, g)] - origin, baseline));
         }
 
+        if (plan.Hyphen is { } hy)
+        {
+            float x = left + shaped.Width(plan.Start, plan.VisibleEnd);
+            var positions = new SKPoint[hy.Points.Length];
+            for (int i = 0; i < positions.Length; i++) positions[i] = new SKPoint(x + hy.Points[i].X, baseline + hy.Points[i].Y);
+            int at = shaped.Start[plan.End - 1] + shaped.Length[plan.End - 1];
+            runs.Add(new GlyphRun(hy.Face, fontSize, false, false, hy.Span with { LinkIndex = -1, LinkId = null }, at, hy.Mark,
+                hy.Glyphs, positions, x, x + hy.Width, baseline, isHyphen: true));
+        }
+
         if (plan.Ellipsis is { } e)
         {
             float x = left + shaped.Width(plan.Start, plan.VisibleEnd);
@@ -204,5 +226,6 @@ internal static class TextLayoutBuilder
         public int VisibleEnd;
         public float Width;
         public (SKTypeface Face, StyledSpan Span, string Mark, ushort[] Glyphs, SKPoint[] Points, float Width)? Ellipsis;
+        public (SKTypeface Face, StyledSpan Span, string Mark, ushort[] Glyphs, SKPoint[] Points, float Width)? Hyphen;
     }
 }

@@ -32,6 +32,8 @@ public sealed record TextStyle
     public VerticalAlignment VerticalAlignment { get; init; } = VerticalAlignment.Top;
     /// <summary>Wrap lines to the box width; without it only explicit line breaks start new lines.</summary>
     public bool Wrap { get; init; } = true;
+    /// <summary>A word cut because it is wider than the box ends its line with a hyphen.</summary>
+    public bool Hyphenate { get; init; }
     public TextOverflow Overflow { get; init; } = TextOverflow.Overflow;
     /// <summary>Most lines shown; 0 for no limit.</summary>
     public int MaxLines { get; init; }
@@ -44,6 +46,6 @@ public sealed record TextStyle
     public bool SameLayout(TextStyle other) =>
         FontFamily == other.FontFamily && FontSize == other.FontSize && Bold == other.Bold
         && HorizontalAlignment == other.HorizontalAlignment && VerticalAlignment == other.VerticalAlignment
-        && Wrap == other.Wrap && Overflow == other.Overflow && MaxLines == other.MaxLines
+        && Wrap == other.Wrap && Hyphenate == other.Hyphenate && Overflow == other.Overflow && MaxLines == other.MaxLines
         && LineSpacing == other.LineSpacing && RichText == other.RichText;
 }

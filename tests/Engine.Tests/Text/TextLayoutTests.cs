@@ -41,6 +41,23 @@ public class TextLayoutTests
         Assert.Equal(expected, LineTexts(layout));
     }
 
+    // With hyphens a word cut between two letters ends its line in "-", and the cut leaves room for it;
+    // a cut beside a digit stays plain.
+    [Theory]
+    [InlineData("Supercalifragilistic", 8, "Superca-|lifragi-|listic")]
+    [InlineData("Big Transformation", 8, "Big|Transfo-|rmation")]
+    [InlineData("The quick brown fox", 10, "The quick|brown fox")]
+    [InlineData("well-known fact", 6, "well-|known|fact")]
+    [InlineData("R2D2R2D2R2", 4, "R2D2|R2D2|R2")]
+    public void HyphenatesOnlyAWordThatMustBeCut(string text, float columns, string expected)
+    {
+        using var layout = Mono(text, columns, new TextStyle { Hyphenate = true });
+        string shown = string.Join("|", layout.Lines.Select(l =>
+            layout.PlainText.Substring(l.TextStart, l.TextLength).TrimEnd() + string.Concat(l.Runs.Where(r => r.IsHyphen).Select(r => r.Text))));
+        Assert.Equal(expected, shown);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= columns * Col + 0.5f));
+    }
+
     [Theory]
     [InlineData("有趣的声音有趣的声音", 4.2f, "有趣的声|音有趣的|声音")]
     [InlineData("你好，世界", 2.2f, "你|好，|世界")]

@@ -49,6 +49,31 @@ public class LabelTests
         return g.CanvasToScreen(Vector2.Transform(layout, g.ToCanvas));
     }
 
+    // Names in a box ten monospaced characters wide at size 40: words wrap whole; a word too wide sets
+    // the label smaller, down to the floor, and only a word wider still is cut, with a hyphen.
+    [Theory]
+    [InlineData("Jackhammer", 28f, "Jackhammer", 40f)]
+    [InlineData("Police siren wail", 28f, "Police|siren wail", 40f)]
+    [InlineData("Big Transformation", 28f, "Big|Transformation", 28.25f)]
+    [InlineData("Supercalifragilistic", 32f, "Supercalifr-|agilistic", 32f)]
+    [InlineData("有趣的声音有趣的声音有趣", 28f, "有趣的声音有|趣的声音有趣", 40f)]
+    public void AWordThatDoesNotFitShrinksTheLabelToItsFloorBeforeItBreaksWithAHyphen(string name, float floor, string lines, float size)
+    {
+        using var kit = new UiKit();
+        Canvas c = kit.AddCanvas();
+        float column = Engine.Tests.Text.TextTestKit.MonoAdvance(40);
+        Label label = UiFactory.CreateLabel(c.gameObject, "name", name, 40);
+        label.font = Engine.Tests.Text.TextTestKit.Mono;
+        label.hyphenate = true;
+        label.minFontSize = floor;
+        label.transform.SetTopLeftRect(0, 0, 10 * column + 0.5f, 400);
+
+        Assert.Equal(size, label.fittedFontSize);
+        TextLayout layout = label.Layout;
+        Assert.Equal(lines, string.Join("|", layout.Lines.Select(l =>
+            layout.PlainText.Substring(l.TextStart, l.TextLength).TrimEnd() + string.Concat(l.Runs.Where(r => r.IsHyphen).Select(r => r.Text)))));
+    }
+
     [Fact]
     public void ChineseAndEmojiGetRealGlyphsAndAMissingFamilyFallsBackOnce()
     {

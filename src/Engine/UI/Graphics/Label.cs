@@ -28,6 +28,13 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
     private TextLayout? _layout;
     private TextLayout? _measureWide;
     private TextLayout? _measureAt;
+    private TextLayout? _measureWord;
+    private bool _hyphenate;
+    private float _minFontSize;
+    private TextStyle? _fittedStyle;
+    private TextStyle? _fittedFrom;
+    private (string Text, float Width, float Size, string? Font, bool Bold) _fitKey;
+    private float _fitSize;
 
     public Label() => color = Color.FromSKColor(TextStyle.DefaultColor);
 
@@ -65,6 +72,18 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
     public int maxLines { get => _maxLines; set => SetStyle(ref _maxLines, Math.Max(0, value)); }
 
     public float lineSpacing { get => _lineSpacing; set => SetStyle(ref _lineSpacing, value > 0 ? value : _lineSpacing); }
+
+    /// <summary>A word wider than the box, cut to wrap, ends its line with a hyphen.</summary>
+    public bool hyphenate { get => _hyphenate; set => SetStyle(ref _hyphenate, value); }
+
+    /// <summary>
+    /// With wrapping: when a word is wider than the box, the text is set smaller, down to this size,
+    /// until its widest word fits; only a word that still does not fit is cut (0: never smaller).
+    /// </summary>
+    public float minFontSize { get => _minFontSize; set => SetStyle(ref _minFontSize, float.IsFinite(value) && value > 0 ? value : 0); }
+
+    /// <summary>The size the text is set at in its current box (below <see cref="fontSize"/> only when shrunk to fit a word).</summary>
+    public float fittedFontSize => FittedSize(BoxSize().X);
 
     /// <summary>Read markup tags (the default); off shows the text exactly as written.</summary>
     public bool richText { get => _richText; set => SetStyle(ref _richText, value); }
@@ -105,7 +124,7 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
         {
             _layout ??= new TextLayout(_fonts);
             Vector2 size = BoxSize();
-            _layout.Update(_text, Style, size.X, size.Y);
+            _layout.Update(_text, StyleFor(size.X), size.X, size.Y);
             return _layout;
         }
     }
@@ -128,6 +147,7 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
                     HorizontalAlignment = (HorizontalAlignment)((int)_alignment % 3),
                     VerticalAlignment = (VerticalAlignment)((int)_alignment / 3),
                     Wrap = _wrap,
+                    Hyphenate = _hyphenate,
                     Overflow = _overflow,
                     MaxLines = _maxLines,
                     LineSpacing = _lineSpacing,
@@ -136,6 +156,57 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
             }
             return _style;
         }
+    }
+
+    private TextStyle StyleFor(float width)
+    {
+        TextStyle style = Style;
+        float size = FittedSize(width);
+        if (size == style.FontSize)
+        {
+            return style;
+        }
+        if (_fittedStyle == null || _fittedStyle.FontSize != size || !ReferenceEquals(_fittedFrom, style))
+        {
+            _fittedStyle = style with { FontSize = size };
+            _fittedFrom = style;
+        }
+        return _fittedStyle;
+    }
+
+    private float FittedSize(float width)
+    {
+        if (_minFontSize <= 0 || _minFontSize >= _fontSize || !_wrap || !float.IsFinite(width) || width <= 0 || _text.Length == 0)
+        {
+            return _fontSize;
+        }
+        var key = (_text, width, _fontSize, _font, _bold);
+        if (_fitKey == key)
+        {
+            return _fitSize;
+        }
+        _measureWord ??= new TextLayout(_fonts);
+        TextStyle single = Style with { Wrap = false, Overflow = TextOverflow.Overflow, MaxLines = 0 };
+        float widest = 0;
+        foreach (string word in _text.Split([' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            // Chinese and emoji break between any two characters: only alphabetic words need room.
+            if (word.Any(c => c >= '\u2E80' || char.IsSurrogate(c)))
+            {
+                continue;
+            }
+            _measureWord.Update(word, single);
+            widest = MathF.Max(widest, _measureWord.Size.Width);
+        }
+        float size = _fontSize;
+        if (widest > width)
+        {
+            // Widths grow with the size; a quarter unit below the exact fit absorbs rounding.
+            size = MathF.Max(_minFontSize, MathF.Floor(_fontSize * width / widest * 4f) / 4f - 0.25f);
+        }
+        _fitKey = key;
+        _fitSize = size;
+        return size;
     }
 
     /// <summary>The id of the link under a screen point (points, y down), or null.</summary>
@@ -162,7 +233,7 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
     public float GetPreferredHeight(float width)
     {
         _measureAt ??= new TextLayout(_fonts);
-        _measureAt.Update(_text, Style with { Overflow = TextOverflow.Overflow }, _wrap ? width : float.PositiveInfinity, float.PositiveInfinity);
+        _measureAt.Update(_text, StyleFor(width) with { Overflow = TextOverflow.Overflow }, _wrap ? width : float.PositiveInfinity, float.PositiveInfinity);
         return MathF.Ceiling(_measureAt.Size.Height);
     }
 
@@ -171,7 +242,7 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
     protected internal override void OnDraw(UiDrawContext ctx)
     {
         _layout ??= new TextLayout(_fonts);
-        _layout.Update(_text, Style, ctx.Width, ctx.Height);
+        _layout.Update(_text, StyleFor(ctx.Width), ctx.Width, ctx.Height);
         _layout.Draw(ctx.Canvas, 0, 0, DrawColor.a * ctx.Opacity);
     }
 
@@ -199,7 +270,9 @@ public sealed class Label : Graphic, ILayoutElement, IOpacityTarget
         _layout?.Dispose();
         _measureWide?.Dispose();
         _measureAt?.Dispose();
-        _layout = _measureWide = _measureAt = null;
+        _measureWord?.Dispose();
+        _layout = _measureWide = _measureAt = _measureWord = null;
+        _fitKey = default;
     }
 
     protected override void OnDestroy() => DisposeLayouts();

@@ -25,11 +25,20 @@ internal static class Element
         return image;
     }
 
-    /// <summary>A bold name that ends in "…" when it does not fit.</summary>
+    /// <summary>Smallest share of its size a name is set at to keep a long word whole.</summary>
+    public const float NAME_FLOOR = 0.75f;
+
+    /// <summary>
+    /// A bold name that wraps between words and ends in "…" when it does not fit. A word too wide
+    /// for the line sets the name smaller (down to <see cref="NAME_FLOOR"/> of its size) before it
+    /// is ever cut, and a cut word ends its line with a hyphen.
+    /// </summary>
     public static Label Name(GameObject parent, string name, float size, Color color, TextAnchor alignment)
     {
         Label label = UiFactory.CreateLabel(parent, name, "", size, color, alignment, bold: true);
         label.overflow = TextOverflow.Ellipsis;
+        label.hyphenate = true;
+        label.minFontSize = MathF.Round(size * NAME_FLOOR);
         return label;
     }
 }
