@@ -25,6 +25,11 @@ public sealed class FullScreenHouseAd : Component
     private GameObject? _close;
     private Label? _note;
 
+    private static FullScreenHouseAd? s_active;
+
+    /// <summary>The full-screen ad on screen, or null: while one shows, it has every touch and key.</summary>
+    public static FullScreenHouseAd? Active => IsAlive(s_active) && !s_active!._closed ? s_active : null;
+
     public AdFormat Format => _format;
 
     public float SecondsLeft => Math.Max(0, _remaining);
@@ -55,7 +60,7 @@ public sealed class FullScreenHouseAd : Component
         Image card = UiFactory.CreateImage(root, "adCard", Color.white, 48);
         card.shadow = new ShadowStyle(new Color(0, 0, 0, 0.18f), new Vector2(0, 12), 30);
         card.raycastTarget = false;
-        card.transform.SetAnchored(new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(900, 1080));
+        card.transform.SetAnchored(new Vector2(0.5f, 0.48f), Vector2.Zero, new Vector2(900, 1080));
         GameObject body = card.gameObject;
         HouseAdLook.Icon(body, c, new Vector2(0.5f, 1), new Vector2(0, -230), 300);
         Label headline = UiFactory.CreateLabel(body, "adHeadline", c.Headline, 64, HouseAdLook.Ink, TextAnchor.MiddleCenter, bold: true);
@@ -77,8 +82,8 @@ public sealed class FullScreenHouseAd : Component
             AdFormat.AppOpen => "Welcome back to Zonkbox",
             _ => "A word from Zonkbox",
         };
-        Label caption = UiFactory.CreateLabel(root, "adKind", kind, 40, HouseAdLook.Ink, TextAnchor.MiddleCenter, bold: true);
-        caption.transform.SetAnchored(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1000, 70));
+        Label caption = UiFactory.CreateLabel(root, "adKind", kind, 44, Color.white, TextAnchor.MiddleCenter, bold: true);
+        caption.transform.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1000, 80));
 
         FullScreenHouseAd ad = root.AddComponent<FullScreenHouseAd>(a =>
         {
@@ -89,6 +94,7 @@ public sealed class FullScreenHouseAd : Component
             a._close = close.gameObject;
             a._note = note;
         });
+        s_active = ad;
         close.onClick.AddListener(ad.Close);
         cta.onClick.AddListener(ad.ClickCallToAction);
         ad.Refresh();

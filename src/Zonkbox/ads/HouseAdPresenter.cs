@@ -107,6 +107,8 @@ public sealed class HouseAdPresenter : IAdPresenter
             return;
         }
         bool fullScreen = FullScreen != null;
+        float scale = _stripCanvas != null && Component.IsAlive(_stripCanvas) ? _stripCanvas.scaleFactor : 1f;
+        float window = ui.WindowSize.Y;
         float units = 0;
         foreach (var (format, go) in _placements)
         {
@@ -114,12 +116,19 @@ public sealed class HouseAdPresenter : IAdPresenter
             {
                 continue;
             }
+            // On a low, wide window the view shrinks so the app keeps most of the height.
             float height = PlacementViews.StripHeight(format);
+            float cap = PlacementViews.MaxShareOfWindow(format) * window / scale;
+            float k = Math.Min(1f, cap / height);
+            go.transform.sizeDelta = new Vector2(0, height * k);
+            if (go.transform.Find(PlacementViews.CardName(format)) is { } card)
+            {
+                card.localScale = new Vector3(k, k, 1);
+            }
             go.SetActive(!fullScreen);
             go.transform.anchoredPosition = new Vector2(0, units);
-            units += height;
+            units += height * k;
         }
-        float scale = _stripCanvas != null && Component.IsAlive(_stripCanvas) ? _stripCanvas.scaleFactor : 1f;
         ui.BottomInset = fullScreen ? 0 : units * scale;
     }
 

@@ -12,6 +12,11 @@ internal static class PlacementViews
     public static float StripHeight(AdFormat format) =>
         format == AdFormat.Mrec ? HouseAdLook.MrecSize.Y + 2 * HouseAdLook.MrecMargin : HouseAdLook.BannerSize.Y;
 
+    /// <summary>The most of the window's height the view's strip may take.</summary>
+    public static float MaxShareOfWindow(AdFormat format) => format == AdFormat.Mrec ? 0.4f : 0.12f;
+
+    public static string CardName(AdFormat format) => format == AdFormat.Mrec ? "mrecCard" : "bannerCard";
+
     private static GameObject Strip(GameObject canvas, string name, float height)
     {
         Image strip = UiFactory.CreateImage(canvas, name, HouseAdLook.StripBackground);

@@ -21,6 +21,12 @@ public class BackKeyController : Component
         {
             return;
         }
+        // A full-screen ad has the keys: back closes it once it may be closed, and reaches nothing beneath.
+        if (Zonkbox.Ads.FullScreenHouseAd.Active is { } ad)
+        {
+            ad.Close();
+            return;
+        }
         bool play = IsAlive(main.panelPlayController);
         if (play && main.panelPlayController.touchZone?.timerDropdown is { IsExpanded: true } timer)
         {

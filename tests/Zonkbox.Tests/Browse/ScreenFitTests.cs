@@ -27,13 +27,32 @@ public class ScreenFitTests
         Assert.Contains(screens["play.png"].Icons, i => i.Path.EndsWith("/iconSound", StringComparison.Ordinal));
     }
 
-    private static Dictionary<string, ScreenSurvey> Tour(int width, int height)
+    // The same screens with the banner and the MREC in the window's bottom strip.
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(540, 1170)]
+    [InlineData(400, 960)]
+    [InlineData(1000, 600)]
+    [InlineData(1200, 700)]
+    public void EveryScreenFitsTheWindowBesideItsAds(int width, int height)
+    {
+        Dictionary<string, ScreenSurvey> screens = Tour(width, height, ads: true);
+
+        var problems = screens.Values
+            .SelectMany(s => s.Problems(Reference.Value[s.Screen]).Select(p => $"{s.Screen}: {p}"))
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.All(screens.Values.Where(s => s.Screen != "call.png"), s => Assert.NotEmpty(s.AdViews));
+        Assert.All(screens.Values, s => Assert.True(s.Window.Y < height, $"{s.Screen}: the app's screen is not above the ad"));
+    }
+
+    private static Dictionary<string, ScreenSurvey> Tour(int width, int height, bool ads = false)
     {
         string dir = Path.Combine(Path.GetTempPath(), "zonkbox-fit-test-" + Guid.NewGuid().ToString("N"));
         var screens = new Dictionary<string, ScreenSurvey>();
         try
         {
-            Assert.Equal(0, ScreenshotTour.Run(dir, width: width, height: height, onScreen: name => screens[name] = ScreenSurvey.Take(name)));
+            Assert.Equal(0, ScreenshotTour.Run(dir, new Zonkbox.Core.AppConfig { ShowAds = ads }, width: width, height: height, onScreen: name => screens[name] = ScreenSurvey.Take(name)));
             return screens;
         }
         finally

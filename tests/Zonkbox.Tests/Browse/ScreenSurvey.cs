@@ -40,6 +40,9 @@ internal sealed class ScreenSurvey
     public required List<Tile> Tiles { get; init; }
     public required Rect? TabBar { get; init; }
 
+    /// <summary>The ad views drawn in the window's bottom strip (not part of the app's screen).</summary>
+    public List<Rect> AdViews { get; init; } = [];
+
     public static ScreenSurvey Take(string screen)
     {
         UiSystem ui = UiSystem.Current;
@@ -51,9 +54,18 @@ internal sealed class ScreenSurvey
         var tiles = new List<Tile>();
         Rect? bar = null;
         float scale = 1;
+        var ads = new List<Rect>();
         foreach (VisibleElement v in visible)
         {
             GameObject go = v.gameObject;
+            if (v.canvas.fillsWindow)
+            {
+                if (go.name is "bannerAd" or "mrecAd")
+                {
+                    ads.Add(UiSpace.ScreenBounds(go.transform));
+                }
+                continue;
+            }
             if (go.name == "MainCanvas")
             {
                 scale = v.canvas.scaleFactor;
@@ -101,6 +113,7 @@ internal sealed class ScreenSurvey
             Icons = icons,
             Tiles = tiles,
             TabBar = bar,
+            AdViews = ads,
         };
     }
 
@@ -132,6 +145,17 @@ internal sealed class ScreenSurvey
             if (size.X < MinTarget - 0.01f || size.Y < MinTarget - 0.01f)
             {
                 yield return $"{c.Path} is a hit target of only {size.X:0} × {size.Y:0}";
+            }
+        }
+        foreach (Rect ad in AdViews)
+        {
+            foreach (Control c in Controls.Where(c => Overlap(c.Bounds, ad)))
+            {
+                yield return $"{c.Path} lies under an ad: {c.Bounds} and the ad {ad}";
+            }
+            if (ad.yMin < Window.Y - Slack)
+            {
+                yield return $"An ad reaches into the app's screen: {ad} in a screen {Window.Y} tall";
             }
         }
         for (int i = 0; i < reachable.Count; i++)
