@@ -91,6 +91,8 @@ public static class Program
                 BackendUrl = result.GetValue(commandLine.Backend),
                 OpenedByNotification = notification,
             };
+            // The window opens in the splash's colour rather than black while the first scene is built.
+            options.FirstFrameColor = SplashScene.Background;
             if (options.Headless && options.Frames == null)
             {
                 options.Frames = DefaultHeadlessFrames;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Timing;
@@ -45,6 +46,7 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
         // The launcher turns termination signals into the app's own quit; SDL must not take them.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        StartupQuiet.Apply(options);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             throw new InvalidOperationException($"SDL could not start its video: {SDL_GetError()}");
@@ -66,6 +68,7 @@ public sealed unsafe class DesktopHost : IDisposable
             throw new InvalidOperationException($"SDL could not create a renderer: {error}");
         }
         SDL_SetWindowMinimumSize(_window, Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
+        ShowFirstFrameColor(options.FirstFrameColor);
         SDL_StartTextInput(_window);
         _wakeEvent = SDL_RegisterEvents(1);
         string driver = SDL_GetCurrentVideoDriver() ?? "";
@@ -355,6 +358,22 @@ public sealed unsafe class DesktopHost : IDisposable
         3 => PointerButton.Right,
         _ => PointerButton.None,
     };
+
+    /// <summary>
+    /// Paints the window in one colour and shows it at once, before the first scene is built: the
+    /// build takes a noticeable moment, and the window would be black meanwhile.
+    /// </summary>
+    private void ShowFirstFrameColor(Color? color)
+    {
+        if (color is not Color c)
+        {
+            return;
+        }
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+        SDL_SetRenderDrawColor(_renderer, B(c.r), B(c.g), B(c.b), 255);
+        SDL_RenderClear(_renderer);
+        SDL_RenderPresent(_renderer);
+    }
 
     private void RaiseWindow()
     {

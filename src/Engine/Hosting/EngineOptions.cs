@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Hosting;
 
 /// <summary>
@@ -40,6 +42,9 @@ public sealed class EngineOptions
 
     /// <summary>The log file's name in the data folder's "logs" folder (rotated copies are NAME.1.EXT, …).</summary>
     public string LogFileName { get; set; } = "app.log";
+
+    /// <summary>What the window shows before the first scene has drawn (null: black), so a start never flashes black.</summary>
+    public Color? FirstFrameColor { get; set; }
 
     /// <summary>Environment lookup (tests give their own).</summary>
     public Func<string, string?> GetEnvironment { get; set; } = Environment.GetEnvironmentVariable;

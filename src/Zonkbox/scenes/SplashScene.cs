@@ -56,6 +56,9 @@ public static class SplashScene
         BuildSplashCanvas();
     }
 
+    /// <summary>The splash's flat background; the window shows it before the first scene has drawn.</summary>
+    public static readonly Color Background = Color.Parse("#FFF3F1");
+
     private static void BuildSplashCanvas()
     {
         var root = new GameObject("SplashCanvas");
@@ -64,7 +67,7 @@ public static class SplashScene
         // A flat colour: a full-screen gradient costs several milliseconds on every frame the bar moves.
         SceneKit.Stretched(root, "background").AddComponent<Image>(i =>
         {
-            i.color = Color.Parse("#FFF3F1");
+            i.color = Background;
             i.raycastTarget = false;
         });
 
