@@ -76,10 +76,10 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
             goal = string.Create(CultureInfo.InvariantCulture,
                 $"; goal under {goalPercent} %{(goalRatio != null ? $" or {goalRatio} × the floor" : "")}{(minFps > 0 ? $", at least {minFps} frames/s" : "")}: {(holds ? "holds" : "falls short")}");
         }
-        Console.WriteLine(Line(label, app.Cpu, app.Fps) + string.Create(CultureInfo.InvariantCulture, $", {app.Wakes:0.0} frames run/s") + ratio + goal);
+        Console.WriteLine(Line(label, app.Cpu, app.Fps) + string.Create(CultureInfo.InvariantCulture, $", {app.Wakes:0.0} frames run/s, drawing {app.DrawMs:0.00} ms a frame") + ratio + goal);
     }
 
-    private readonly record struct Sample(double Cpu, double Fps, double Wakes);
+    private readonly record struct Sample(double Cpu, double Fps, double Wakes, double DrawMs);
 
     private static (Sample Idle, Sample Rings)? Measure(bool ads, double seconds)
     {
@@ -129,6 +129,8 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         private TimeSpan _cpuAt;
         private int _framesAt;
         private int _drawnAt;
+        private double _drawSeconds;
+        private int _draws;
 
         public Timeline(DesktopHost host, double seconds)
         {
@@ -155,6 +157,11 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
 
         public void OnFrame(in FrameInfo frame)
         {
+            if (_host.Runtime.LastFrameDrew && _host.Runtime.Renderer is Engine.Rendering.UiRenderer ui)
+            {
+                _drawSeconds += ui.LastRenderTime.TotalSeconds;
+                _draws++;
+            }
             if (_script is { Finished: true } done)
             {
                 if (done.Failed)
@@ -179,13 +186,16 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
             _cpuAt = _process.TotalProcessorTime;
             _framesAt = _host.FramesRun;
             _drawnAt = _host.FramesDrawn;
+            _drawSeconds = 0;
+            _draws = 0;
         }
 
         private Sample Since()
         {
             _process.Refresh();
             double wall = _host.Clock.Now - _markAt;
-            return new Sample(100 * (_process.TotalProcessorTime - _cpuAt).TotalSeconds / wall, (_host.FramesDrawn - _drawnAt) / wall, (_host.FramesRun - _framesAt) / wall);
+            return new Sample(100 * (_process.TotalProcessorTime - _cpuAt).TotalSeconds / wall, (_host.FramesDrawn - _drawnAt) / wall, (_host.FramesRun - _framesAt) / wall,
+                _draws == 0 ? 0 : 1000 * _drawSeconds / _draws);
         }
 
         private void Next()

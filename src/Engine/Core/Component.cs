@@ -28,6 +28,9 @@ public abstract class Component
 
     public RectTransform transform => gameObject.transform;
 
+    /// <summary>The object, or null while the component is still being built.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
     public RectTransform rectTransform => gameObject.transform;
 
     public string name

@@ -79,7 +79,7 @@ public sealed class GameObject
             return;
         }
         _activeSelf = value;
-        Redraw.Request();
+        Redraw.Request(this);
         World.PropagateActive(this);
     }
 
@@ -107,7 +107,7 @@ public sealed class GameObject
         }
         list.RemoveAt(current);
         list.Insert(index, this);
-        Redraw.Request();
+        Redraw.Request(this);
     }
 
     /// <summary>A descendant by a '/'-separated path of child names ("Panel/Title").</summary>

@@ -46,7 +46,7 @@ public sealed class RectTransform
             if (_localRotation != value)
             {
                 _localRotation = value;
-                Redraw.Request();
+                Redraw.Request(gameObject);
             }
         }
     }
@@ -213,12 +213,12 @@ public sealed class RectTransform
 
     private static float Component(Vector2 v, int i) => i == 0 ? v.X : v.Y;
 
-    private static void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (!field.Equals(value))
         {
             field = value;
-            Redraw.Request();
+            Redraw.Request(gameObject);
         }
     }
 

@@ -444,10 +444,15 @@ public sealed unsafe class DesktopHost : IDisposable
         SDL_Quit();
     }
 
-    /// <summary>Skia draws straight into a locked streaming texture in SDL's ARGB8888, which is Skia's native BGRA on little-endian machines.</summary>
+    /// <summary>
+    /// Skia draws into pixels kept between frames, only where something changed; that part is
+    /// copied into a streaming texture in SDL's ARGB8888 (Skia's native BGRA on little-endian
+    /// machines), which is then presented.
+    /// </summary>
     private sealed class WindowPresenter : IFramePresenter, IDisposable
     {
         private readonly DesktopHost _host;
+        private readonly Rendering.RetainedSurface _pixels = new();
         private SDL_Texture* _texture;
         private int _w;
         private int _h;
@@ -480,32 +485,30 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
                 _w = w;
                 _h = h;
+                _invalid = true;
             }
-            IntPtr pixels;
-            int pitch;
-            if (!SDL_LockTexture(_texture, null, &pixels, &pitch))
+            SKRectI damage = _pixels.Draw(renderer, w, h, _invalid);
+            if (!damage.IsEmpty)
             {
-                throw new InvalidOperationException($"SDL could not lock the frame texture: {SDL_GetError()}");
+                SKBitmap bitmap = _pixels.Bitmap!;
+                var rect = new SDL_Rect { x = damage.Left, y = damage.Top, w = damage.Width, h = damage.Height };
+                IntPtr first = bitmap.GetPixels() + damage.Top * bitmap.RowBytes + damage.Left * bitmap.BytesPerPixel;
+                if (!SDL_UpdateTexture(_texture, &rect, first, bitmap.RowBytes))
+                {
+                    throw new InvalidOperationException($"SDL could not update the frame texture: {SDL_GetError()}");
+                }
             }
-            try
+            if (!damage.IsEmpty || _invalid)
             {
-                var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-                using SKSurface surface = SKSurface.Create(info, pixels, pitch);
-                surface.Canvas.Clear(SKColors.Black);
-                renderer.Render(surface.Canvas, w, h);
-                surface.Canvas.Flush();
+                SDL_RenderTexture(_host._renderer, _texture, null, null);
+                SDL_RenderPresent(_host._renderer);
             }
-            finally
-            {
-                SDL_UnlockTexture(_texture);
-            }
-            SDL_RenderTexture(_host._renderer, _texture, null, null);
-            SDL_RenderPresent(_host._renderer);
             _invalid = false;
         }
 
         public void Dispose()
         {
+            _pixels.Dispose();
             if (_texture != null)
             {
                 SDL_DestroyTexture(_texture);

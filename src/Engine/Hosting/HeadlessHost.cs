@@ -44,6 +44,19 @@ public sealed class HeadlessHost : IDisposable
 
     public (int Width, int Height) SurfaceSize => (_presenter.Width, _presenter.Height);
 
+    /// <summary>
+    /// Keep the offscreen pixels between frames and draw only what changed, as the window does,
+    /// checking every such frame against a full redraw of the same moment (off by default).
+    /// </summary>
+    public bool PartialRedraw
+    {
+        get => _presenter.Partial;
+        set => _presenter.Partial = value;
+    }
+
+    /// <summary>The first frame drawn in part that differed from a full redraw, described; null when none did.</summary>
+    public string? PartialRedrawMismatch => _presenter.FirstMismatch;
+
     public void SetSurfaceSize(int width, int height) => _presenter.Resize(width, height);
 
     /// <summary>Builds the first scene (null: start with an empty scene).</summary>
@@ -227,10 +240,11 @@ public sealed class HeadlessHost : IDisposable
         _presenter.Dispose();
     }
 
-    /// <summary>An offscreen raster surface the renderer draws into.</summary>
+    /// <summary>An offscreen raster surface the renderer draws into, whole or only where it changed.</summary>
     private sealed class OffscreenPresenter : IFramePresenter, IDisposable
     {
-        private SKSurface? _surface;
+        private readonly Rendering.RetainedSurface _pixels = new();
+        private bool _invalid = true;
 
         public OffscreenPresenter(int width, int height)
         {
@@ -242,7 +256,9 @@ public sealed class HeadlessHost : IDisposable
 
         public int Height { get; private set; }
 
-        public bool SurfaceInvalid => _surface == null;
+        public bool Partial { get; set; }
+
+        public bool SurfaceInvalid => _invalid;
 
         public void Resize(int width, int height)
         {
@@ -256,18 +272,62 @@ public sealed class HeadlessHost : IDisposable
             }
             Width = width;
             Height = height;
-            _surface?.Dispose();
-            _surface = null;
+            _invalid = true;
         }
+
+        public string? FirstMismatch { get; private set; }
 
         public void Present(IFrameRenderer renderer)
         {
-            _surface ??= SKSurface.Create(new SKImageInfo(Width, Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-            _surface.Canvas.Clear(SKColors.Black);
-            renderer.Render(_surface.Canvas, Width, Height);
-            _surface.Canvas.Flush();
+            SKRectI damage = _pixels.Draw(renderer, Width, Height, _invalid || !Partial);
+            _invalid = false;
+            if (Partial && FirstMismatch == null && !damage.IsEmpty)
+            {
+                FirstMismatch = CompareWithFullRedraw(renderer, damage);
+            }
         }
 
-        public void Dispose() => _surface?.Dispose();
+        private string? CompareWithFullRedraw(IFrameRenderer renderer, SKRectI damage)
+        {
+            SKBitmap kept = _pixels.Bitmap!;
+            // The same pixel format as the surface, so premultiplied edges round the same way.
+            using var full = new SKBitmap(kept.Info);
+            using (var canvas = new SKCanvas(full))
+            {
+                canvas.Clear(SKColors.Black);
+                renderer.Render(canvas, Width, Height);
+            }
+            ReadOnlySpan<uint> a = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(kept.GetPixelSpan());
+            ReadOnlySpan<uint> b = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(full.GetPixelSpan());
+            int differing = 0;
+            int first = -1;
+            int worst = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                int d = ChannelDifference(a[i], b[i]);
+                worst = Math.Max(worst, d);
+                // An antialiased edge that the clip cuts is rasterised a little differently (seen: up
+                // to 14 on single pixels of small circles); a stale pixel differs by far more.
+                if (d > 24)
+                {
+                    differing++;
+                    first = first < 0 ? i : first;
+                }
+            }
+            return differing == 0 ? null
+                : $"frame {EngineRuntime.Current?.Time.FrameCount}: {differing} pixels differ from a full redraw, the first at ({first % Width}, {first / Width}), by up to {worst} in a channel; the frame redrew {damage}";
+        }
+
+        private static int ChannelDifference(uint x, uint y)
+        {
+            int worst = 0;
+            for (int shift = 0; shift < 32; shift += 8)
+            {
+                worst = Math.Max(worst, Math.Abs((int)((x >> shift) & 0xFF) - (int)((y >> shift) & 0xFF)));
+            }
+            return worst;
+        }
+
+        public void Dispose() => _pixels.Dispose();
     }
 }

@@ -9,6 +9,12 @@ public interface IFrameRenderer
     bool NeedsRedraw { get; }
 
     void Render(SKCanvas canvas, int pixelWidth, int pixelHeight);
+
+    /// <summary>
+    /// The part of a surface kept from the last frame that must be drawn again (empty: none); the
+    /// whole surface unless the renderer tracks what changed.
+    /// </summary>
+    SKRectI Damage(int pixelWidth, int pixelHeight, bool wholeSurface) => new(0, 0, pixelWidth, pixelHeight);
 }
 
 /// <summary>A per-frame hook for services (audio, automation) that run after the frame's posted work.</summary>

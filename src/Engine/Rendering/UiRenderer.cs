@@ -39,6 +39,16 @@ public sealed class UiRenderer : IFrameRenderer
     /// <summary>Frames drawn so far.</summary>
     public long FramesRendered { get; private set; }
 
+    private readonly DamageTracker _damage = new();
+
+    /// <summary>Where the surface must be drawn again since the last call: where changed elements were and are.</summary>
+    public SKRectI Damage(int pixelWidth, int pixelHeight, bool wholeSurface)
+    {
+        _ui.OnSurface(pixelWidth, pixelHeight);
+        IReadOnlyList<Canvas> canvases = _ui.PrepareFrame();
+        return _damage.Measure(canvases, _ui.ScreenSize, pixelWidth, pixelHeight, wholeSurface || Redraw.WholeSurface);
+    }
+
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         long start = Stopwatch.GetTimestamp();
@@ -175,18 +185,8 @@ public sealed class UiRenderer : IFrameRenderer
         }
     }
 
-    // Shadows and particles reach past their rectangle, so they are never culled by it.
-    private static bool HasOverflow(in NodeParts parts)
-    {
-        for (int i = 0; i < parts.GraphicCount; i++)
-        {
-            if (parts.GraphicAt(i) is ParticleBurst or Image { shadow: not null })
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    // Shadows, particles and overflowing text reach past their rectangle, so they are never culled by it.
+    private static bool HasOverflow(in NodeParts parts) => DamageTracker.ReachesPastRect(parts);
 
     private void DrawGraphic(Graphic g)
     {

@@ -24,7 +24,7 @@ public sealed class FadeGroup : Component, IOpacityTarget
             if (v != _alpha)
             {
                 _alpha = v;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
@@ -44,7 +44,7 @@ public sealed class FadeGroup : Component, IOpacityTarget
             if (value != _interactable)
             {
                 _interactable = value;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
@@ -55,9 +55,9 @@ public sealed class FadeGroup : Component, IOpacityTarget
         set => _blocksRaycasts = value;
     }
 
-    protected override void OnEnable() => Redraw.Request();
+    protected override void OnEnable() => Redraw.Request(AttachedObject);
 
-    protected override void OnDisable() => Redraw.Request();
+    protected override void OnDisable() => Redraw.Request(AttachedObject);
 
     /// <summary>Product of the alphas of every enabled fade group from the object up.</summary>
     public static float EffectiveAlpha(GameObject obj)

@@ -23,7 +23,7 @@ public abstract class Graphic : Component
             if (_color != value)
             {
                 _color = value;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
@@ -40,7 +40,7 @@ public abstract class Graphic : Component
             if (_stateTint != value)
             {
                 _stateTint = value;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
@@ -54,7 +54,7 @@ public abstract class Graphic : Component
             if (_pressScale != value)
             {
                 _pressScale = value;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
@@ -67,9 +67,9 @@ public abstract class Graphic : Component
     /// <summary>The root canvas the graphic belongs to, or null outside any canvas.</summary>
     public Canvas? canvas => Canvas.RootOf(gameObject);
 
-    protected override void OnEnable() => Redraw.Request();
+    protected override void OnEnable() => Redraw.Request(AttachedObject);
 
-    protected override void OnDisable() => Redraw.Request();
+    protected override void OnDisable() => Redraw.Request(AttachedObject);
 
     /// <summary>
     /// Draws into the context's box: origin at the element's top-left corner, y down, in canvas units.
@@ -86,14 +86,14 @@ public abstract class Graphic : Component
     protected internal virtual bool IsVisible => DrawColor.a > 0;
 
     /// <summary>Raised by subclasses when their look changed.</summary>
-    protected static void SetDirty() => Redraw.Request();
+    protected void SetDirty() => Redraw.Request(AttachedObject);
 
-    protected static void Set<T>(ref T field, T value)
+    protected void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            Redraw.Request();
+            Redraw.Request(AttachedObject);
         }
     }
 }

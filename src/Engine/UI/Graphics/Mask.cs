@@ -20,7 +20,7 @@ public sealed class Mask : Component
             if (value != _cornerRadius)
             {
                 _cornerRadius = value;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
@@ -34,14 +34,14 @@ public sealed class Mask : Component
             if (value != _showMaskGraphic)
             {
                 _showMaskGraphic = value;
-                Redraw.Request();
+                Redraw.Request(AttachedObject);
             }
         }
     }
 
-    protected override void OnEnable() => Redraw.Request();
+    protected override void OnEnable() => Redraw.Request(AttachedObject);
 
-    protected override void OnDisable() => Redraw.Request();
+    protected override void OnDisable() => Redraw.Request(AttachedObject);
 
     internal bool Contains(float x, float y, float width, float height) =>
         ShapePainter.Contains(x, y, width, height, ShapePainter.ClampRadius(_cornerRadius, width, height));
