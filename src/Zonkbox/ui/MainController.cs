@@ -31,9 +31,6 @@ public class MainController : Singleton<MainController>, IScreenPanels
     /// <summary>Where the last accepted request leads: the screen the user will see.</summary>
     public AppScreen Target => Switch.Target;
 
-    /// <summary>True while a move or a page change runs or waits.</summary>
-    public bool IsMoving => Switch.IsBusy;
-
     /// <summary>False when <paramref name="screen"/> is already where the navigation is going: the tap is no move and counts no click.</summary>
     public bool Accepts(AppScreen screen) => Switch.Accepts(screen);
 

@@ -27,9 +27,6 @@ public class PanelChosePrankController : Component
 
     private readonly PanelMotion _motion = new();
 
-    /// <summary>True while the panel is on its way in or out.</summary>
-    public bool IsMoving => _motion.IsShowing || _motion.IsHiding;
-
     /// <summary>Shows the panel; <paramref name="whenShown"/> runs once the tab bar is in (the icons still pop).</summary>
     public void ShowPrankPanel(Action? whenShown = null)
     {

@@ -44,9 +44,6 @@ public sealed class ScreenSwitch
     /// <summary>Where the last accepted request leads.</summary>
     public AppScreen Target { get; private set; } = AppScreen.Home;
 
-    /// <summary>True while a move or a page change runs, or one waits.</summary>
-    public bool IsBusy => _moving || _waiting != null;
-
     public bool Accepts(AppScreen to) => to != Target;
 
     /// <summary>Shows the first screen; requests meanwhile wait for it.</summary>
