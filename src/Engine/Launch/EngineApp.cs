@@ -31,7 +31,7 @@ public static class EngineApp
         var commandLine = new EngineCommandLine();
         var root = new RootCommand("Runs an app on the engine.");
         commandLine.AddTo(root);
-        ParseResult result = root.Parse(args);
+        ParseResult result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Action is System.CommandLine.Help.HelpAction)
         {
             return result.Invoke();

@@ -1,3 +1,4 @@
+using Engine.Logging;
 using Engine.Platform;
 
 namespace Zonkbox.Tests.Core;
@@ -50,6 +51,43 @@ public sealed class SingleInstanceTests : IDisposable
                     Assert.Equal(["--opened-by-notification", "daily"], handedOver.Single());
                 }
             }
+        }
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenRunsInMemoryWithoutALockAndWithOneMessage()
+    {
+        // A folder below a file can never be made, whoever runs the test.
+        Directory.CreateDirectory(_data);
+        string blocker = Path.Combine(_data, "a-file");
+        File.WriteAllText(blocker, "");
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            lock (lines)
+            {
+                lines.Add(message);
+            }
+        }
+        Log.WriteToStderr = false;
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var error = new StringWriter();
+
+            int code = Program.Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "data")], new StringWriter(), error);
+
+            Assert.Equal(0, code);
+            Assert.Empty(error.ToString());
+            lock (lines)
+            {
+                Assert.Single(lines, l => l.Contains("cannot be written", StringComparison.Ordinal) && l.Contains("in memory", StringComparison.Ordinal));
+                Assert.DoesNotContain(lines, l => l.Contains("lock", StringComparison.OrdinalIgnoreCase));
+            }
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
         }
     }
 
