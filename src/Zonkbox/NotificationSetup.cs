@@ -57,6 +57,17 @@ public static class NotificationSetup
             }
         }
         NotificationHandler.Notifications = notifications;
+        AppActivation.Requested -= OnActivation;
+        AppActivation.Requested += OnActivation;
+    }
+
+    /// <summary>A later start handed this run the notification it was opened for (a click on the reminder while the app runs).</summary>
+    private static void OnActivation(string? id)
+    {
+        if (id != null)
+        {
+            NotificationHandler.OpenedWhileRunning(id);
+        }
     }
 
     /// <summary>The command that starts this app again with <paramref name="args"/> (the dotnet host and the app's dll, or the app itself).</summary>

@@ -154,15 +154,29 @@ public class DialogTests
     }
 
     [Fact]
-    public void UpdateOpensTheStoreOnceAndQuits()
+    public void UpdateOpensTheStoreOnceAndQuitsThroughTheQuitPathWhichSaves()
     {
         var opened = new List<string>();
-        using HeadlessHarness t = AppAtHome(opened);
-        PopupController popup = Show(t, PopupController.PopupType.UPDATE);
-        popup.UpdateClick();
-        popup.UpdateClick();
-        Assert.Equal(["market://details?id=com.zonkbox.prank"], opened);
-        Assert.True(t.Host.Runtime.QuitRequested);
+        string data = Path.Combine(Path.GetTempPath(), "zonkbox-update-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = new HeadlessHarness(width: 540, height: 960, dataDir: data, configure: o => o.UrlOpener = opened.Add))
+            {
+                t.StartAppAtHome();
+                PopupController popup = Show(t, PopupController.PopupType.UPDATE);
+                GameManager.Instance!.userData._playAmount = 42;
+                popup.UpdateClick();
+                popup.UpdateClick();
+                Assert.Equal(["market://details?id=com.zonkbox.prank"], opened);
+                Assert.True(t.Host.Runtime.QuitRequested);
+            }
+            var log = new Zonkbox.Core.Persistence.DelegatePersistenceLog(_ => { }, _ => { }, _ => { });
+            Assert.Equal(42, new Zonkbox.Core.Persistence.PlayerFileStore(data, log).Load()._playAmount);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     [Theory]

@@ -118,6 +118,17 @@ public class ReminderTests
         }
     }
 
+    [Fact]
+    public void AClickHandedToTheRunningAppIsHandledAndKeepsItsReminder()
+    {
+        using var t = new HeadlessHarness();
+        StartAt(t, Config(Day + new TimeSpan(9, 0, 0)));
+        AppActivation.Raise("1");
+        Assert.Contains("1", NotificationHandler.Handled_Ids);
+        Assert.Contains("notification_intent_data.Id: 1 (the app was already running)", t.Lines());
+        Assert.Single(NotificationHandler.Notifications!.Planned);
+    }
+
     [Theory]
     [InlineData(true, "Zonkbox misses you!", "Your prank sounds are waiting. Come back for a laugh!")]
     [InlineData(false, "We miss you, hero", "Come back and fight!!")]

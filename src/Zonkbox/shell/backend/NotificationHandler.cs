@@ -69,6 +69,17 @@ public static class NotificationHandler
         Setup_Notifications();
     }
 
+    /// <summary>The reminder was clicked while the app runs (handed over by a later start): logged and
+    /// counted as handled; the reminder planned at this run's start stays.</summary>
+    public static void OpenedWhileRunning(string id)
+    {
+        Log.Info("notification_intent_data.Id: " + id + " (the app was already running)");
+        if (!Handled_Ids.Contains(id))
+        {
+            Handled_Ids.Add(id);
+        }
+    }
+
     public static void Setup_Notifications()
     {
         Log.Info("NotificationsManager: Setup_Notifications");
