@@ -15,7 +15,8 @@ public sealed record SoundCategory(int Value, string EnumName, string Word, int 
 public static class SoundCategories
 {
     public const int Ringtone = -1;
-    public const int HairClipper = 2, Police = 7, Mosquito = 9, Sneeze = 11, Explosion = 12, Animal = 13, HairDryer = 14, Snoring = 27;
+    public const int HairClipper = 2, Police = 7, Mosquito = 9, Sneeze = 11, Explosion = 12, Animal = 13, HairDryer = 14,
+        WomanCough = 23, WomanSneeze = 24, Snoring = 27;
     public const int Count = 28;
 
     public static IReadOnlyList<SoundCategory> All { get; } =

@@ -24,7 +24,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
         void Check(bool ok, string what) { if (!ok) faults.Add(what); }
 
         Assert.Equal(d.Channels, s.Channels);
-        Assert.InRange(d.Duration, 0.4, 10);
+        Assert.InRange(d.Duration, 0.4, d.Loop ? 20 : 10);
         if (d.Loop) Assert.Equal(d.Frames, s.Frames);
 
         var (min, max) = SoundTargets.Loudness(d);

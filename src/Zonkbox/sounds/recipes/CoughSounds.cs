@@ -21,7 +21,7 @@ internal static class CoughSounds
         var v = k.Vowel ?? Vowel.Schwa;
         var body = VoiceSynth.Render(new VoicePlan
         {
-            Duration = k.Body, Tract = k.Tract, F0 = new Curve(0, k.F0 * 1.1, k.Body, k.F0 * 0.9), Vowels = VowelPath.Of(v),
+            Duration = k.Body, Tract = k.Tract, F0 = new Curve(0, k.F0 * 1.1, k.Body, k.F0 * 0.97), Vowels = VowelPath.Of(v),
             Amp = new Curve(0, 1, k.Body * 0.3, 0.7, k.Body, 0), Breath = Curve.Const(k.BodyBreath), Roughness = k.Rattle, Jitter = 0.04 + k.Rattle * 0.1,
         }, ref rng);
         c.MixCentre(body, s + SoundCanvas.Samples(k.Burst * 0.3), (float)(k.Level * 2.2));
@@ -29,7 +29,7 @@ internal static class CoughSounds
         {
             var tail = VoiceSynth.Render(new VoicePlan
             {
-                Duration = k.Tail, Tract = k.Tract, F0 = new Curve(0, k.F0, k.Tail, k.F0 * 0.8), Vowels = VowelPath.Of(Vowel.Schwa with { F1 = 500 }),
+                Duration = k.Tail, Tract = k.Tract, F0 = new Curve(0, k.F0, k.Tail, k.F0 * 0.94), Vowels = VowelPath.Of(Vowel.Schwa with { F1 = 500 }),
                 Amp = new Curve(0, 0.6, k.Tail * 0.3, 0.5, k.Tail, 0), Breath = Curve.Const(0.25), Roughness = k.Rattle,
             }, ref rng);
             c.MixCentre(tail, s + SoundCanvas.Samples(k.Burst * 0.5 + k.Body * 0.8), (float)(k.Level * 1.2));
@@ -54,19 +54,19 @@ internal static class CoughSounds
             // "Ahem": a rough, low rumble then a short voiced "hm".
             var grr = VoiceSynth.Render(new VoicePlan
             {
-                Duration = 0.35, Tract = 1.0, F0 = new Curve(0, 160, 0.35, 140), Vowels = VowelPath.Of(Vowel.O with { F1 = 400 }),
+                Duration = 0.35, Tract = 1.0, F0 = new Curve(0, 320, 0.35, 300), Vowels = VowelPath.Of(Vowel.O with { F1 = 400 }),
                 Amp = new Curve(0, 0, 0.05, 1, 0.3, 0.8, 0.35, 0), Breath = Curve.Const(0.5), Roughness = 0.8, Jitter = 0.15,
             }, ref rng);
             c.MixCentre(grr, SoundCanvas.Samples(0.02), 1.5f);
             var hm = VoiceSynth.Render(new VoicePlan
             {
-                Duration = 0.32, Tract = 1.0, F0 = new Curve(0, 300, 0.12, 330, 0.32, 260), Vowels = new VowelPath((0, Vowel.Schwa), (0.12, Vowel.M)),
+                Duration = 0.32, Tract = 1.0, F0 = new Curve(0, 320, 0.12, 350, 0.32, 300), Vowels = new VowelPath((0, Vowel.Schwa), (0.12, Vowel.M)),
                 Amp = new Curve(0, 0, 0.02, 1, 0.25, 0.7, 0.32, 0), Breath = new Curve(0, 0.7, 0.05, 0.2),
             }, ref rng);
             c.MixCentre(hm, SoundCanvas.Samples(0.5), 1.4f);
         }, emoji: "🙊");
         b.Add("Dry Cough", 1.2, Series(new Cough(Burst: 0.02, Body: 0.09, Tail: 0, BodyBreath: 0.92, Vowel: Vowel.E), 0.02, 0.27, 0.55));
-        b.Add("Chesty Cough", 1.5, Series(new Cough(Burst: 0.04, Body: 0.24, Tail: 0.18, F0: 250, Tract: 0.92, Rattle: 0.6, Vowel: Vowel.O), 0.02, 0.55));
+        b.Add("Chesty Cough", 1.5, Series(new Cough(Burst: 0.04, Body: 0.24, Tail: 0.18, F0: 310, Tract: 0.92, Rattle: 0.6, Vowel: Vowel.O), 0.02, 0.55));
         b.Add("Polite Cough", 0.8, Series(new Cough(Burst: 0.015, Body: 0.08, Tail: 0.1, F0: 360, Level: 0.7, BodyBreath: 0.5), 0.02, 0.22));
         b.Add("Tickly Cough", 1.5, Series(new Cough(Burst: 0.012, Body: 0.07, Tail: 0.03, F0: 400, Tract: 1.08, Vowel: Vowel.I), 0.02, 0.2, 0.38, 0.62, 0.8, 1.05));
     }

@@ -77,22 +77,38 @@ internal static class SnoringSounds
         }
     }
 
-    private static SoundRecipe Loop(params Cycle[] cycles) => c =>
-    {
-        for (int k = 0; k < cycles.Length; k++) Breathe(c, cycles[k], k);
-    };
+    /// <summary>
+    /// How each of a loop's four breaths differs from the design breath, in length and level: a
+    /// sleeper never breathes twice alike, and no two of these are within 5 % and 1 dB of each other.
+    /// </summary>
+    internal static readonly (double Length, double LevelDb)[] Breaths = [(1.0, 0), (0.84, -4.0), (1.14, -2.0), (0.93, -6.0)];
+
+    /// <summary>A loop of four varied breaths, each about one design period long.</summary>
+    private static void Add(SoundBook b, string name, double period, Cycle p, string? emoji = null) =>
+        b.Add(name, period * Breaths.Sum(x => x.Length), c =>
+        {
+            double at = 0;
+            for (int k = 0; k < Breaths.Length; k++)
+            {
+                var (len, db) = Breaths[k];
+                Breathe(c, p with
+                {
+                    Start = at + p.Start * len, Inhale = p.Inhale * len, Exhale = p.Exhale * len,
+                    Flutter = p.Flutter * (1 + 0.04 * (k - 1.5)), Level = p.Level * (float)Shape.Db(db),
+                }, k);
+                at += period * len;
+            }
+        }, loop: true, emoji: emoji, mechanism: "flutter");
 
     public static void Fill(SoundBook b)
     {
-        b.Add("Classic Snore", 4.2, Loop(new Cycle()), loop: true);
-        b.Add("Light Snore", 4.0, Loop(new Cycle { Inhale = 1.2, Flutter = 46, Rough = 0.15, Breath = 0.7, Exhale = 1.9, ExhaleLevel = 0.5 }), loop: true, emoji: "💤");
-        b.Add("Heavy Snorer", 4.6, Loop(new Cycle { Inhale = 1.9, Flutter = 27, Rough = 0.7, Breath = 0.3, Tract = 0.85, Exhale = 2.2, ExhaleLevel = 0.25 }), loop: true, emoji: "🐻");
-        b.Add("Whistle Snore", 4.4, Loop(new Cycle { Inhale = 1.4, Flutter = 38, Exhale = 2.4, Whistle = 1650, ExhaleLevel = 0.2 }), loop: true, emoji: "🎵");
-        b.Add("Snort Snore", 4.2, Loop(new Cycle { Inhale = 1.3, Flutter = 31, Rough = 0.5, Snort = true, Exhale = 2.1 }), loop: true, emoji: "🐷");
-        b.Add("Cat Nap Purr", 3.0, Loop(
-            new Cycle { Start = 0.1, Inhale = 0.65, Flutter = 26, Rough = 0.2, Tract = 1.3, Breath = 0.4, Exhale = 0.7, ExhaleLevel = 0.3, Level = 0.9f },
-            new Cycle { Start = 1.6, Inhale = 0.65, Flutter = 25, Rough = 0.2, Tract = 1.3, Breath = 0.4, Exhale = 0.7, ExhaleLevel = 0.3, Level = 0.9f }), loop: true, emoji: "🐈");
-        b.Add("Grandpa Lip Flap", 4.6, Loop(new Cycle { Inhale = 2.0, Flutter = 30, Rough = 0.6, Tract = 0.82, Exhale = 1.8, ExhaleLevel = 0.2, LipFlap = 17 }), loop: true, emoji: "👴");
-        b.Add("Baby Snore", 3.2, Loop(new Cycle { Inhale = 1.0, Flutter = 60, Rough = 0.1, Tract = 1.45, Breath = 0.55, Exhale = 1.5, ExhaleLevel = 0.45 }), loop: true, emoji: "👶");
+        Add(b, "Classic Snore", 4.2, new Cycle());
+        Add(b, "Light Snore", 4.0, new Cycle { Inhale = 1.2, Flutter = 46, Rough = 0.15, Breath = 0.7, Exhale = 1.9, ExhaleLevel = 0.5 }, "💤");
+        Add(b, "Heavy Snorer", 4.6, new Cycle { Inhale = 1.9, Flutter = 27, Rough = 0.7, Breath = 0.3, Tract = 0.85, Exhale = 2.2, ExhaleLevel = 0.25 }, "🐻");
+        Add(b, "Whistle Snore", 4.4, new Cycle { Inhale = 1.4, Flutter = 38, Exhale = 2.4, Whistle = 1650, ExhaleLevel = 0.2 }, "🎵");
+        Add(b, "Snort Snore", 4.2, new Cycle { Inhale = 1.3, Flutter = 31, Rough = 0.5, Snort = true, Exhale = 2.1 }, "🐷");
+        Add(b, "Cat Nap Purr", 1.5, new Cycle { Start = 0.1, Inhale = 0.65, Flutter = 26, Rough = 0.2, Tract = 1.3, Breath = 0.4, Exhale = 0.7, ExhaleLevel = 0.3, Level = 0.9f }, "🐈");
+        Add(b, "Grandpa Lip Flap", 4.6, new Cycle { Inhale = 2.0, Flutter = 30, Rough = 0.6, Tract = 0.82, Exhale = 1.8, ExhaleLevel = 0.2, LipFlap = 17 }, "👴");
+        Add(b, "Baby Snore", 3.2, new Cycle { Inhale = 1.0, Flutter = 60, Rough = 0.1, Tract = 1.45, Breath = 0.55, Exhale = 1.5, ExhaleLevel = 0.45 }, "👶");
     }
 }
