@@ -35,7 +35,7 @@ public sealed class AppCommandLine
     // A text option: the parser gives a bool option only the values true and false.
     public Option<string> Ads { get; } = new("--ads")
     {
-        Description = "on or off: show ads in this run, or not (default: the build's setting)",
+        Description = "show ads in this run, or not",
         HelpName = "on|off",
         CustomParser = ParseOnOff,
     };
@@ -56,12 +56,12 @@ public sealed class AppCommandLine
     };
 
     public Option<string> Screenshots { get; } = EngineCommandLine.PathOption("--screenshots", "DIR",
-        "write a PNG of each main screen into DIR (a run on a temporary data folder of its own; --size sets the size), then exit");
+        "write a PNG of each main screen into DIR");
 
-    public Option<bool> Catalog { get; } = new("--catalog") { Description = "print one tab-separated line per sound, then exit" };
+    public Option<bool> Catalog { get; } = new("--catalog") { Description = "print one tab-separated line per sound" };
 
     public Option<string> ExportSounds { get; } = EngineCommandLine.PathOption("--export-sounds", "DIR",
-        "write every sound as a WAV file into DIR, then exit");
+        "write every sound as a WAV file into DIR");
 
     public Option<bool> Events { get; } = new("--events")
     {
@@ -69,14 +69,14 @@ public sealed class AppCommandLine
     };
 
     public Option<string> OpenedByNotification { get; } = EngineCommandLine.PathOption("--opened-by-notification", "ID",
-        "the reminder notification ID opened the app (handed to a running instance)");
+        "opened by the reminder notification ID");
 
     public Option<bool> NotifyDue { get; } = new("--notify-due")
     {
         Description = "show the reminder that is due through the desktop's notification service, then exit (run by the user timer)",
     };
 
-    public Option<bool> Version { get; } = new("--version") { Description = "print the version and its version code, then exit" };
+    public Option<bool> Version { get; } = new("--version") { Description = "print the version and its version code" };
 
     /// <summary>Parses the whole line. Response files ("@FILE") are off: an argument is only ever itself.</summary>
     public ParseResult Parse(IReadOnlyList<string> args) =>

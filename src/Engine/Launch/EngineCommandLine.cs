@@ -15,7 +15,7 @@ public sealed class EngineCommandLine
     /// <summary>The largest window or surface side, in logical pixels.</summary>
     public const int MaxSide = 8192;
 
-    public Option<string> DataDir { get; } = PathOption("--data-dir", "DIR", "keep the player file, settings, logs and cache in DIR");
+    public Option<string> DataDir { get; } = PathOption("--data-dir", "DIR", "keep player file, settings, logs, cache in DIR");
 
     public Option<bool> Headless { get; } = new("--headless") { Description = "run without a window, on a virtual clock" };
 
@@ -28,7 +28,7 @@ public sealed class EngineCommandLine
 
     public Option<(int Width, int Height)?> Size { get; } = new("--size")
     {
-        Description = $"window size in logical pixels, each side 1..{MaxSide}",
+        Description = $"window size in logical pixels (1..{MaxSide} each)",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
@@ -37,11 +37,11 @@ public sealed class EngineCommandLine
 
     public Option<string> VideoDriver { get; } = PathOption("--video-driver", "NAME", "the SDL video driver (e.g. offscreen)");
 
-    public Option<string> Script { get; } = PathOption("--script", "FILE", "drive the run with an automation script; non-zero exit when a step fails");
+    public Option<string> Script { get; } = PathOption("--script", "FILE", "drive the run with an automation script");
 
-    public Option<string> AudioCapture { get; } = PathOption("--audio-capture", "FILE", "with --headless: write what was played as raw 48 kHz stereo float samples");
+    public Option<string> AudioCapture { get; } = PathOption("--audio-capture", "FILE", "headless: write the mix as raw 48 kHz floats");
 
-    public Option<string> Scene { get; } = PathOption("--scene", "NAME", "start with this scene (gallery: the engine's widget gallery)");
+    public Option<string> Scene { get; } = PathOption("--scene", "NAME", "start with this scene (gallery: the widgets)");
 
     public IReadOnlyList<Option> Options => [DataDir, Headless, Frames, Size, Screenshot, VideoDriver, Script, AudioCapture, Scene];
 
