@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Storage;
 using Engine.Text;
 using SkiaSharp;
 
@@ -30,7 +31,8 @@ public static class ImageDecoder
             if (!info.Exists) return ImageLoadResult.Fail(source, ImageLoadError.NotFound, "the file does not exist.");
             if (info.Length > options.MaxBytes) return TooLarge(source, info.Length, options.MaxBytes);
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // A picked "picture" may be a pipe or a device: only a regular file is opened.
+            using var stream = RegularFile.OpenRead(path);
             // The file may have grown since it was measured; never read past the limit.
             if (stream.Length > options.MaxBytes) return TooLarge(source, stream.Length, options.MaxBytes);
             bytes = new byte[stream.Length];

@@ -122,8 +122,10 @@ public static class Log
             _writer = Open();
         }
 
+        // Opening a pipe to write waits for a reader: anything but a regular file is left alone.
         private StreamWriter Open() =>
-            new(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            new(new FileStream(Storage.RegularFile.IsOther(_path) ? throw new Storage.NotRegularFileException(_path) : _path,
+                FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };

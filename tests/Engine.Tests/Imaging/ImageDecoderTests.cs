@@ -1,5 +1,6 @@
 using Engine.Imaging;
 using SkiaSharp;
+using Zonkbox.TestSupport;
 
 namespace Engine.Tests.Imaging;
 
@@ -39,6 +40,29 @@ public class ImageDecoderTests
             Assert.Contains("nope.png", missing.Message);
             var ex = Assert.Throws<ImageLoadException>(() => missing.GetOrThrow());
             Assert.Equal(ImageLoadError.NotFound, ex.Error);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void RefusesAPipeOrAFolderWithoutWaitingOnIt()
+    {
+        var dir = Directory.CreateTempSubdirectory("img-");
+        try
+        {
+            string pipe = Path.Combine(dir.FullName, "avatar.png");
+            Fifo.Make(pipe);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "folder.png"));
+
+            var fromPipe = Fifo.Run(() => ImageDecoder.Load(pipe), pipe);
+            var fromFolder = ImageDecoder.Load(Path.Combine(dir.FullName, "folder.png"));
+
+            Assert.Equal(ImageLoadError.ReadFailed, fromPipe.Error);
+            Assert.Contains("not a regular file", fromPipe.Message);
+            Assert.NotEqual(ImageLoadError.None, fromFolder.Error);
         }
         finally
         {

@@ -58,6 +58,30 @@ public class PlatformTests
         Assert.Contains("a line for the file", File.ReadAllText(Path.Combine(logs, "demo.log")));
     }
 
+    [Fact]
+    public void APipeInPlaceOfTheLogFileIsLeftAloneAndTheRunGoesOn()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-log-" + Guid.NewGuid().ToString("N"));
+        string pipe = Path.Combine(dir, "logs", "demo.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(pipe)!);
+        Fifo.Make(pipe);
+        try
+        {
+            Fifo.Run(() =>
+            {
+                using var t = new HeadlessHarness(dataDir: dir, configure: o => o.LogFileName = "demo.log");
+                t.Host.Start();
+                Log.Info("a line for nowhere");
+                Log.SetFileFolder(null);
+            }, pipe);
+            Assert.Equal(["demo.log"], Directory.GetFileSystemEntries(Path.GetDirectoryName(pipe)!).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData('x', 20_000_000)]
     [InlineData('\u5c0f', 5_000)]
