@@ -290,13 +290,15 @@ public class PlayerFileStoreTests
         Assert.Equal(["player.quorrel", running], folder.Names());
     }
 
-    [Fact]
-    public void AFileWeMayNotReadIsLeftAloneAndTheRunStaysInMemory()
+    [Theory]
+    [InlineData("player.quorrel")]
+    [InlineData("player.quorrel.bak")]
+    public void AFileWeMayNotReadIsLeftAloneAndTheRunStaysInMemory(string unreadable)
     {
         using var folder = new TempFolder();
-        File.WriteAllBytes(folder.File("player.quorrel"), Content("full"));
+        File.WriteAllBytes(folder.File(unreadable), Content("full"));
         var log = new RecordingLog();
-        var store = Store(folder, log, new UnreadableFileSystem(folder.File("player.quorrel")));
+        var store = Store(folder, log, new UnreadableFileSystem(folder.File(unreadable)));
 
         var loaded = store.Load();
         Assert.Equal(RecordScenarios.Describe(new UserData()), RecordScenarios.Describe(loaded));
@@ -307,8 +309,8 @@ public class PlayerFileStoreTests
         var error = Assert.Single(log.Errors);
         Assert.Contains("may not be read", error);
         Assert.Contains("in memory", error);
-        Assert.Equal(["player.quorrel"], folder.Names());
-        Assert.Equal(Content("full"), File.ReadAllBytes(folder.File("player.quorrel")));
+        Assert.Equal([unreadable], folder.Names());
+        Assert.Equal(Content("full"), File.ReadAllBytes(folder.File(unreadable)));
     }
 
     [Fact]

@@ -74,7 +74,17 @@ internal sealed class PlayerFileStore
 
     private UserData? FromBackup()
     {
-        if (!Exists(BackupPath) || TryLoad(BackupPath, setAside: true).Record is not { } backup) return null;
+        if (!Exists(BackupPath)) return null;
+        var (backup, denied) = TryLoad(BackupPath, setAside: true);
+        if (denied)
+        {
+            // A later save would swap the backup out; keep it as it is, as a player file we may not read.
+            _savingBlocked = true;
+            _log.Error($"The backup {BackupPath} may not be read (permission denied); it is left as it is and saving is off for this run. " +
+                       "Starting on a fresh record; progress is kept in memory only.");
+            return null;
+        }
+        if (backup is null) return null;
         _log.Warning("Loaded the player record from the backup " + BackupPath);
         return backup;
     }
