@@ -29,6 +29,8 @@ public sealed class MutationSweepBenchmark : IBenchmark
         (double Ms, string What) slowest = (0, "");
         (long Bytes, string What) hungriest = (0, "");
         int thrown = 0;
+        // The first runs compile the reader; the slowest case should be the file's doing.
+        for (int i = 0; i < 20; i++) foreach (var (_, good) in seeds) RecordDecoder.DecodeUserData(good);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < count; i++)
         {

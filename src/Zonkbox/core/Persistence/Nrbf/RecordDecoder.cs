@@ -34,7 +34,7 @@ internal static class RecordDecoder
         // The decoded graph stays alive until it is mapped, so collections during a large decode
         // copy more of it each time and the cost grows faster than the file. Within its bounded
         // allocations the decode runs without collections, which keeps it linear in the file.
-        bool quiet = payload.Length >= QuietDecodeFrom && TryStartQuiet((long)(RecordWalk.BudgetPerFileByte + 1) * payload.Length + MaxDecodeAllocation);
+        bool quiet = payload.Length >= QuietDecodeFrom && TryStartQuiet(QuietBytesPerFileByte * payload.Length + (1 << 20));
         try
         {
             return DecodeInner(payload, rootName, map);
@@ -47,6 +47,11 @@ internal static class RecordDecoder
 
     /// <summary>Files from this size on are decoded without collections.</summary>
     private const int QuietDecodeFrom = 256 << 10;
+
+    /// <summary>Room set aside for a decode without collections, per byte of the file: what a file of
+    /// contacts takes (about 3 bytes a byte), so no more memory is held than the decode uses. A file
+    /// that needs more simply gets its collections once the room is used up.</summary>
+    private const long QuietBytesPerFileByte = 4;
 
     private static bool TryStartQuiet(long bytes)
     {
