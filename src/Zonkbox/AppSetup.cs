@@ -28,6 +28,8 @@ public static class AppSetup
         s_mainScenePreload.Clear();
         ShellSettings.BackendOverride = config.BackendUrl;
         NotificationSetup.Configure(config);
+        // A new run starts the fake call where a fresh process would.
+        Zonkbox.FakeCall.PanelFakeCallController.ResetRunState();
         WirePersistence();
         // What the app reports goes to the data folder's event store (read back with --events).
         // An unwritable data folder is reported once already; then events are only logged.

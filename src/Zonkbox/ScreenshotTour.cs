@@ -6,6 +6,7 @@ using Engine.Logging;
 using Engine.Platform;
 using Zonkbox.Core;
 using Zonkbox.Core.Persistence;
+using Zonkbox.Platform;
 using Zonkbox.Scenes;
 
 namespace Zonkbox;
@@ -19,7 +20,8 @@ public static class ScreenshotTour
 {
     /// <summary>The screens in the order they are taken, by file name.</summary>
     public static readonly IReadOnlyList<string> Screens =
-        ["home.png", "hot.png", "favourites.png", "call.png", "sounds.png", "play.png"];
+        ["home.png", "hot.png", "favourites.png", "call.png", "contacts.png", "picker.png", "form.png", "time.png", "countdown.png",
+            "ringing.png", "ringing-iphone.png", "sounds.png", "play.png"];
 
     /// <summary>Takes the tour into <paramref name="dir"/>; 0 when every screen was written.</summary>
     /// <param name="onScreen">Called with each screen's file name just after it was written, while that screen is still up.</param>
@@ -43,7 +45,8 @@ public static class ScreenshotTour
             var options = AppIdentity.Apply(new EngineOptions { Headless = true, DataDir = data, Width = width, Height = height, NetworkProbe = () => true });
             using var host = new HeadlessHost(options);
             AppSetup.Configure(new AppConfig { ShowAds = config?.ShowAds ?? false, AdNetworks = config?.AdNetworks });
-            SeedPlayer();
+            SeedPlayer(data);
+            FilePicker.StartFolder = Path.Combine(data, "Pictures");
             bool Shot(string path)
             {
                 bool written = host.Screenshot(path);
@@ -72,12 +75,13 @@ public static class ScreenshotTour
         }
         finally
         {
+            FilePicker.StartFolder = null;
             TryDelete(data);
         }
     }
 
     // Plays for the hot list and favourites in two categories, as a user of a few days would have.
-    private static void SeedPlayer()
+    private static void SeedPlayer(string data)
     {
         var player = new UserData { _isPrivacy = true, _playAmount = 12, _firstTrigger = true, _isOverTenSeconds = true };
         player._hotDictionary[1] = new Dictionary<int, int> { [1] = 9, [2] = 4, [3] = 1 };
@@ -87,6 +91,15 @@ public static class ScreenshotTour
         player._loveDictionary[1] = [1, 3];
         player._loveDictionary[2] = [1];
         player._loveDictionary[16] = [2];
+        // Two callers with pictures of their own, one without, and a picture to pick for a new one.
+        string rose = Path.Combine(data, "avatars", "tour-rose.jpg");
+        string boss = Path.Combine(data, "avatars", "tour-boss.jpg");
+        TourPictures.Write(rose, "#FFDFBA", "#F6C7A0");
+        TourPictures.Write(boss, "#BAE1FF", "#E8B48A");
+        TourPictures.Write(Path.Combine(data, "Pictures", "uncle-bob.png"), "#BAFFC9", "#D99A6C", png: true);
+        player._contact["12/24/2026 9:15:02 AM"] = ["Grandma Rose", "+1 555 0134", "Samsung_original", rose];
+        player._contact["12/24/2026 9:16:40 AM"] = ["The Boss", "+44 20 7946 0958", "iPhone_Tone", boss];
+        player._contact["12/24/2026 9:18:11 AM"] = ["Pizza Place", "555-0199", "Samsung_original", ""];
         if (App.IsDataPathWritable)
         {
             SaveSystem.SavePlayer(player);
@@ -112,6 +125,52 @@ public static class ScreenshotTour
         Line("click \"#tabCall\"");
         Line("wait 0.8");
         Line(Shot("call.png"));
+        Line("click \"#contactTab\"");
+        Line("waitfor \"#Contact 2\"");
+        Line("wait 0.8");
+        Line(Shot("contacts.png"));
+        Line("click \"#createContactTab\"");
+        Line("wait 0.8");
+        Line("click \"#inputName\"");
+        Line("type \"Uncle Bob\"");
+        Line("click \"#inputNunber\"");
+        Line("type \"+1 555 0101\"");
+        Line("click \"#buttonAddImage\"");
+        Line("waitfor \"#pickerEntry 0\"");
+        Line("click \"#pickerEntry 0\"");
+        Line("wait 0.5");
+        Line(Shot("picker.png"));
+        Line("click \"#pickerChoose\"");
+        Line("wait 1");
+        Line(Shot("form.png"));
+        Line("click \"#btnDone\"");
+        Line("waitfor \"#set\"");
+        Line("wait 0.8");
+        Line(Shot("time.png"));
+        Line("click \"#btn15s\"");
+        Line("click \"#set\"");
+        Line("wait 3.4");
+        Line(Shot("countdown.png"));
+        Line("waitfor \"#btnDecline\" 20");
+        Line("wait 0.5");
+        Line(Shot("ringing.png"));
+        Line("click \"#btnDecline\"");
+        Line("wait 0.5");
+        Line("click \"#buttonBack\"");
+        Line("wait 0.8");
+        Line("click \"#contactTab\"");
+        Line("waitfor \"#Contact 1\"");
+        Line("wait 0.8");
+        Line("click \"#Contact 1\"");
+        Line("waitfor \"#set\"");
+        Line("wait 0.5");
+        Line("click \"#btn5s\"");
+        Line("click \"#set\"");
+        Line("waitfor \"#btnAnswer\" 20");
+        Line("wait 2.5");
+        Line(Shot("ringing-iphone.png"));
+        Line("click \"#btnAnswer\"");
+        Line("wait 0.5");
         Line("click \"#tabHome\"");
         Line("waitfor \"#PrankSound 0\"");
         Line("wait 0.4");

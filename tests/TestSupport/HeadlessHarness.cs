@@ -148,6 +148,7 @@ public sealed class HeadlessHarness : IDisposable
         SoundPrank.isCanAnimate = false;
         HotBannerController.isCanAnimate = false;
         LoveBannerController.isCanAnimate = false;
+        Zonkbox.FakeCall.PanelFakeCallController.ResetRunState();
     }
 
     // ---- scene pieces ----------------------------------------------------------------------------

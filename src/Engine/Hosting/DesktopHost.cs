@@ -83,6 +83,14 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime.MainQueue.Wake = Wake;
         Runtime.ScreenshotWriter = Screenshot;
         Runtime.FrontRequester = RaiseWindow;
+        Runtime.App.AttentionRequester = RequestAttention;
+    }
+
+    /// <summary>Restores a minimised window, raises it and flashes it until the user focuses it.</summary>
+    private void RequestAttention()
+    {
+        RaiseWindow();
+        SDL_FlashWindow(_window, SDL_FlashOperation.SDL_FLASH_UNTIL_FOCUSED);
     }
 
     public EngineRuntime Runtime { get; }

@@ -18,6 +18,8 @@ public static class Log
     /// <summary>When false, lines are not copied to stderr (the log file still gets them).</summary>
     public static bool WriteToStderr { get; set; } = true;
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -102,6 +104,7 @@ public static class Log
     {
         LogLevel.Warning => 'W',
         LogLevel.Error => 'E',
+        LogLevel.Debug => 'D',
         _ => 'I',
     };
 

@@ -52,6 +52,23 @@ public static class App
     /// with the system's handler; anything else is refused and logged.</summary>
     public static bool OpenURL(string url) => S.OpenUrl(url);
 
+    /// <summary>
+    /// Brings the app in front of the user, as a phone does for an incoming call: the window is
+    /// restored if minimised, raised, and flashed until it has the focus. Headless: only logged.
+    /// </summary>
+    public static void RequestAttention()
+    {
+        Log.Info("Window attention requested");
+        try
+        {
+            S.AttentionRequester?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Asking for the window's attention failed", e);
+        }
+    }
+
     /// <summary>True when the system has a handler for the link's scheme (http and https always do).</summary>
     public static bool HasLinkHandler(string url) => S.HasHandler(url);
 

@@ -44,6 +44,9 @@ internal sealed class AppState
     public bool IsFocused = true;
     public bool IsPaused;
 
+    /// <summary>Set by the desktop host: restores, raises and flashes the window.</summary>
+    public Action? AttentionRequester;
+
     public bool OpenUrl(string url)
     {
         if (!LinkPolicy.IsAllowed(url, AppFolder, out string reason))

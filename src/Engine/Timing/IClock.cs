@@ -4,4 +4,7 @@ namespace Engine.Timing;
 public interface IClock
 {
     double Now { get; }
+
+    /// <summary>The local date and time of day (for what the user reads as a date, never for timing).</summary>
+    DateTime LocalNow { get; }
 }

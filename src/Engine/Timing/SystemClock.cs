@@ -8,4 +8,6 @@ public sealed class SystemClock : IClock
     private readonly long _origin = Stopwatch.GetTimestamp();
 
     public double Now => (Stopwatch.GetTimestamp() - _origin) / (double)Stopwatch.Frequency;
+
+    public DateTime LocalNow => DateTime.Now;
 }

@@ -52,5 +52,8 @@ public static class Time
 
     public static int frameCount => S.FrameCount;
 
+    /// <summary>The local date and time from the host's clock (settable on the headless host's manual clock).</summary>
+    public static DateTime localNow => EngineRuntime.RequireCurrent().Clock.LocalNow;
+
     public static bool inFixedTimeStep => S.InFixedStep;
 }

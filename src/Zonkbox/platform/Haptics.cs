@@ -15,7 +15,8 @@ public enum HapticKind
 
 /// <summary>
 /// The haptics facility. A desktop has no vibration motor, so every request is written to the log
-/// and announced through <see cref="Requested"/>; intensities and sharpness are kept to 0..1.
+/// at debug level and announced through <see cref="Requested"/> (the call screen shakes while a burst
+/// lasts); intensities and sharpness are kept to 0..1.
 /// </summary>
 public static class Haptics
 {
@@ -36,7 +37,7 @@ public static class Haptics
 
     private static void Send(HapticRequest request)
     {
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
+        Log.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Haptics: {request.Kind} intensity {request.Intensity:0.##} sharpness {request.Sharpness:0.##}{(request.Kind == HapticKind.Continuous ? $" for {request.Seconds:0.##} s" : "")}"));
         Requested?.Invoke(request);
     }

@@ -36,6 +36,8 @@ public static class MainScene
         // or gradient would cost milliseconds on every frame drawn.
         UiSystem.Current.Renderer.BackgroundColor = HomeLook.Background;
 
+        // Pictures left by contacts replaced or never saved go before the call tab can list them.
+        PanelFakeCallController.RemoveUnreferencedAvatars();
         HomePanel home = HomePanelBuilder.Build(column, column.transform);
         SoundPanel sound = SoundPanelBuilder.Build(column);
         PanelPlayController play = PlayPanelBuilder.Build(root, HomeLook.ReferenceResolution.X);

@@ -123,8 +123,32 @@ public abstract class AnimatedListTile<TSelf> : Component where TSelf : Animated
     /// <summary>The class's hide event on the bus.</summary>
     protected abstract ref Action? HideEvent(EventManager events);
 
+    /// <summary>True for tiles that join their events the moment they are created (a list that raises
+    /// its show event right after building its tiles); the others join when they start.</summary>
+    protected virtual bool JoinsEventsWhenCreated => false;
+
+    protected override void Awake()
+    {
+        if (JoinsEventsWhenCreated)
+        {
+            JoinEvents();
+        }
+    }
+
     protected override void Start()
     {
+        if (!JoinsEventsWhenCreated)
+        {
+            JoinEvents();
+        }
+    }
+
+    private void JoinEvents()
+    {
+        if (_events != null)
+        {
+            return;
+        }
         _events = EventManager.Instance;
         if (_events == null)
         {

@@ -16,15 +16,17 @@ internal static class AppProcess
 
     /// <summary>Writes <paramref name="script"/> next to the data folder and runs it; the app's log comes back in the result.
     /// A data folder without a player file first gets a record in which the user has given consent,
-    /// unless <paramref name="firstStart"/> asks for a truly first start.</summary>
-    public static Result Run(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false)
+    /// unless <paramref name="firstStart"/> asks for a truly first start. <paramref name="environment"/> adds variables (a home folder of the test's own).</summary>
+    public static Result Run(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        using Running run = Start(dataDir, name, script, audioCapture, firstStart);
+        using Running run = Start(dataDir, name, script, audioCapture, firstStart, environment);
         return run.WaitForExit();
     }
 
     /// <summary>Starts a run of <paramref name="script"/> (seeded like <see cref="Run"/>) and returns while it runs.</summary>
-    public static Running Start(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false)
+    public static Running Start(string dataDir, string name, IEnumerable<string> script, string? audioCapture = null, bool firstStart = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         if (!firstStart && !File.Exists(Path.Combine(dataDir, "player.quorrel")))
         {
@@ -37,11 +39,11 @@ internal static class AppProcess
         {
             arguments.AddRange(["--audio-capture", audioCapture]);
         }
-        return StartWith(arguments);
+        return StartWith(arguments, environment);
     }
 
     /// <summary>Starts the app with exactly these arguments (headless drivers for SDL either way).</summary>
-    public static Running StartWith(IEnumerable<string> arguments)
+    public static Running StartWith(IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -57,6 +59,10 @@ internal static class AppProcess
         }
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        foreach ((string key, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[key] = value;
+        }
         return new Running(Process.Start(start) ?? throw new InvalidOperationException("the app did not start"));
     }
 

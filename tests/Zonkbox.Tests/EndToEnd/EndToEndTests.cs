@@ -115,7 +115,7 @@ public sealed class EndToEndTests : IDisposable
     }
 
     /// <summary>Raw interleaved stereo F32LE as one mono value per frame.</summary>
-    private static float[] MonoFrames(string capture)
+    internal static float[] MonoFrames(string capture)
     {
         byte[] bytes = File.ReadAllBytes(capture);
         ReadOnlySpan<float> samples = MemoryMarshal.Cast<byte, float>(bytes);
@@ -127,7 +127,7 @@ public sealed class EndToEndTests : IDisposable
         return mono;
     }
 
-    private static float[] MonoFrames(AudioClip clip)
+    internal static float[] MonoFrames(AudioClip clip)
     {
         short[] samples = clip.Data!.Samples;
         int channels = clip.Channels;
@@ -145,7 +145,7 @@ public sealed class EndToEndTests : IDisposable
     }
 
     /// <summary>Normalised correlation of the clip's first half second with the capture near the onset, best lag.</summary>
-    private static double BestCorrelation(float[] capture, int onset, float[] clip)
+    internal static double BestCorrelation(float[] capture, int onset, float[] clip)
     {
         int n = Math.Min(clip.Length, AudioFormat.SampleRate / 2);
         double best = 0;

@@ -6,6 +6,7 @@ using Engine.Text;
 using Engine.UI;
 using Zonkbox.Catalog;
 using Zonkbox.FakeCall;
+using Zonkbox.Scenes.Call;
 using Zonkbox.UI;
 
 namespace Zonkbox.Scenes.Home;
@@ -143,18 +144,6 @@ internal static class HomePanelBuilder
         return rt;
     }
 
-    /// <summary>The call tab's page: the fake-call panel goes here; for now it holds its default view and a friendly picture.</summary>
-    private static DefaultStateController BuildCallPage(GameObject page)
-    {
-        var view = new GameObject("defaultState", page);
-        view.transform.Stretch();
-        Image halo = Element.Disc(view, "callHalo", Color.Parse("#DDF7E7"));
-        halo.transform.SetAnchored(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420, 420));
-        Image disc = Element.Disc(view, "callDisc", HomeLook.TabCall);
-        disc.shadow = HomeLook.TileShadow;
-        disc.transform.SetAnchored(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(280, 280));
-        Image phone = Element.Picture(view, "callIcon", UiIcons.Get(UiIcon.Phone, 192, Color.white.ToSKColor()));
-        phone.transform.SetAnchored(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(150, 150));
-        return view.AddComponent<DefaultStateController>();
-    }
+    /// <summary>The call tab's page: the fake-call panel.</summary>
+    private static DefaultStateController BuildCallPage(GameObject page) => CallPageBuilder.Build(page);
 }

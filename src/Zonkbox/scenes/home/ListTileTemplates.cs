@@ -32,6 +32,7 @@ internal static class ListTileTemplates
         RegisterOnce(LoveNativePath, "Love_AdsNative", root => BuildNativeTile(root, compact: true));
         RegisterOnce(HotNativePath, "Hot_AdsNative", root => BuildNativeTile(root, compact: false));
         RegisterOnce(ContactNativePath, "Contact_AdsNative", root => BuildNativeTile(root, compact: false));
+        RegisterOnce(paths.CALL_PATH, "Contact", Call.ContactRowTemplate.Build);
     }
 
     private static void RegisterOnce(string path, string name, Action<GameObject> build)
