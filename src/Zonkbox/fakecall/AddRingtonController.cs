@@ -102,8 +102,17 @@ public class AddRingtonController : Singleton<AddRingtonController>
     public void HideSellectTheme()
     {
         isShowed = false;
-        androidTheme?.TweenAnchorPosY(CLOSED_Y, CLOSE_SECONDS).SetEase(Ease.Linear);
-        iosTheme?.TweenAnchorPosY(CLOSED_Y, CLOSE_SECONDS).SetEase(Ease.Linear);
+        foreach (RectTransform? choice in new[] { androidTheme, iosTheme })
+        {
+            // Tucked away behind the ringtone button, a closed choice takes no taps.
+            choice?.TweenAnchorPosY(CLOSED_Y, CLOSE_SECONDS).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                if (!isShowed)
+                {
+                    choice.gameObject.SetActive(false);
+                }
+            });
+        }
         if (doneButton != null)
         {
             doneButton.gameObject.SetActive(true);

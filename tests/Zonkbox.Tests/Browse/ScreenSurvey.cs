@@ -55,6 +55,8 @@ internal sealed class ScreenSurvey
         Rect? bar = null;
         float scale = 1;
         var ads = new List<Rect>();
+        // A modal canvas on top (the file browser) takes every tap: what shows dimmed beneath it is not for tapping.
+        int? modal = visible.Where(v => v.canvas.isModal).Select(v => (int?)v.canvas.sortingOrder).Max();
         foreach (VisibleElement v in visible)
         {
             GameObject go = v.gameObject;
@@ -72,7 +74,8 @@ internal sealed class ScreenSurvey
             }
             Rect bounds = UiSpace.ScreenBounds(go.transform);
             GameObject? scroll = Ancestors(go).FirstOrDefault(a => a.GetComponent<ScrollRect>() != null);
-            if (go.GetComponent<Selectable>() != null || go.GetComponent<TouchZoneController>() != null)
+            if ((go.GetComponent<Selectable>() != null || go.GetComponent<TouchZoneController>() != null)
+                && !(v.canvas.sortingOrder < modal))
             {
                 UiHit? hit = Raycaster.Raycast(ui, bounds.center);
                 bool reachable = hit is { } h && (h.gameObject == go || Ancestors(h.gameObject).Contains(go));

@@ -236,6 +236,7 @@ internal static class CallPageBuilder
         rt.pivot = new Vector2(0.5f, 1f);
         rt.sizeDelta = new Vector2(640, 100);
         rt.anchoredPosition = new Vector2(0, AddRingtonController.CLOSED_Y);
+        body.gameObject.SetActive(false);
         Image glyph = Element.Picture(body.gameObject, "glyph", CallSprites.ThemeGlyph(android, HomeLook.Ink));
         glyph.transform.SetAnchored(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64, 64));
         Label label = UiFactory.CreateLabel(body.gameObject, "label", text, 40, HomeLook.Ink, TextAnchor.MiddleCenter, bold: true);

@@ -33,11 +33,12 @@ internal static class CallScreenBuilder
 
     public static CallScreen Build(Sprite avatar)
     {
-        Canvas canvas = UiFactory.CreateCanvas("callCanvas", CanvasLayers.CallScreen, modal: false);
+        // The call screen is its own modal canvas: while it shows nothing beneath takes a tap, and
+        // hidden it takes none.
+        Canvas canvas = UiFactory.CreateCanvas("panelCall", CanvasLayers.CallScreen, modal: true);
         canvas.referenceResolution = HomeLook.ReferenceResolution;
         canvas.gameObject.AddComponent<ScaleScreenController>().ScaleScreen();
-        var root = new GameObject("panelCall", canvas.gameObject);
-        root.transform.Stretch();
+        GameObject root = canvas.gameObject;
         // Catches every press while the call shows; the theme's colours fill the whole window.
         Image blocker = UiFactory.CreateImage(root, "callBlocker", Color.Parse("#101828"));
         blocker.transform.Stretch();
