@@ -83,7 +83,9 @@ public static class ScreenshotTour
     // Plays for the hot list and favourites in two categories, as a user of a few days would have.
     private static void SeedPlayer(string data)
     {
-        var player = new UserData { _isPrivacy = true, _playAmount = 12, _firstTrigger = true, _isOverTenSeconds = true };
+        // No first play yet, so no interstitial comes up between two screens of the tour (it runs well
+        // past the capping time), while banners and native ads still show.
+        var player = new UserData { _isPrivacy = true, _playAmount = 12, _firstTrigger = false, _isOverTenSeconds = false };
         player._hotDictionary[1] = new Dictionary<int, int> { [1] = 9, [2] = 4, [3] = 1 };
         player._hotDictionary[2] = new Dictionary<int, int> { [1] = 7, [3] = 5 };
         player._hotDictionary[8] = new Dictionary<int, int> { [1] = 3 };
@@ -147,15 +149,14 @@ public static class ScreenshotTour
         Line("waitfor \"#set\"");
         Line("wait 0.8");
         Line(Shot("time.png"));
-        Line("click \"#btn15s\"");
         Line("click \"#set\"");
-        Line("wait 3.4");
+        Line("wait 2.2");
         Line(Shot("countdown.png"));
         Line("waitfor \"#btnDecline\" 20");
         Line("wait 0.5");
         Line(Shot("ringing.png"));
         Line("click \"#btnDecline\"");
-        Line("wait 0.5");
+        Line("wait 0.3");
         Line("click \"#buttonBack\"");
         Line("wait 0.8");
         Line("click \"#contactTab\"");
