@@ -42,8 +42,10 @@ public class ScreenFitTests
             .SelectMany(s => s.Problems(Reference.Value[s.Screen]).Select(p => $"{s.Screen}: {p}"))
             .ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.All(screens.Values.Where(s => s.Screen != "call.png"), s => Assert.NotEmpty(s.AdViews));
-        Assert.All(screens.Values, s => Assert.True(s.Window.Y < height, $"{s.Screen}: the app's screen is not above the ad"));
+        // A ringing call hides the banner until it is ended, and has the whole window meanwhile.
+        static bool Ringing(ScreenSurvey s) => s.Screen is "ringing.png" or "ringing-iphone.png";
+        Assert.All(screens.Values.Where(s => s.Screen != "call.png" && !Ringing(s)), s => Assert.NotEmpty(s.AdViews));
+        Assert.All(screens.Values.Where(s => !Ringing(s)), s => Assert.True(s.Window.Y < height, $"{s.Screen}: the app's screen is not above the ad"));
     }
 
     private static Dictionary<string, ScreenSurvey> Tour(int width, int height, bool ads = false)
