@@ -6,6 +6,7 @@ using Engine.Logging;
 using Engine.Platform;
 using Zonkbox;
 using Zonkbox.Core;
+using Zonkbox.Core.Persistence;
 using Zonkbox.Scenes;
 
 namespace Bench.Desktop;
@@ -99,6 +100,8 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
             using (host)
             {
                 AppSetup.Configure(new AppConfig { ShowAds = ads });
+                // A user who accepted the privacy terms and has played before: no dialog over home.
+                SaveSystem.SavePlayer(new UserData { _isPrivacy = true, _firstTrigger = true, _isOverTenSeconds = true });
                 var timeline = new Timeline(host, seconds);
                 host.Runtime.AddService(timeline);
                 host.Run(SceneNames.SPLASH);
@@ -172,6 +175,10 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
                 }
                 _host.Runtime.RemoveService(done);
                 _script = null;
+                if (_host.Runtime.PendingWorkNames() is { Count: > 0 } pending)
+                {
+                    Console.WriteLine("  pending work at the start of the stretch: " + string.Join(", ", pending));
+                }
                 Mark();
                 HasPendingWork = false;
                 // Wake the host at the end of the stretch from outside, like a user would.

@@ -223,6 +223,56 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         }
     }
 
+    // A sprite drawn at the same device size frame after frame is resampled once into a copy of
+    // that size, which is then drawn pixel for pixel: resampling a large picture on every frame of
+    // an animation next to it costs more than all the rest of the frame.
+    private SKImage? _steadyCopy;
+    private Sprite? _steadyFor;
+    private SKSizeI _lastDeviceSize;
+    private int _sizeSeenSinceFrame;
+
+    private bool DrawSteadyCopy(SKCanvas canvas, Sprite sprite, SKRect dest, SKPaint paint)
+    {
+        SKMatrix m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0)
+        {
+            return false;
+        }
+        SKRect device = m.MapRect(dest);
+        var size = new SKSizeI((int)MathF.Round(device.Width), (int)MathF.Round(device.Height));
+        // Steady means drawn at this size in an earlier frame too; every draw of one frame (the
+        // window's, a screenshot's) gets the same answer.
+        int frame = Engine.Timing.Time.frameCount;
+        if (size != _lastDeviceSize)
+        {
+            _lastDeviceSize = size;
+            _sizeSeenSinceFrame = frame;
+        }
+        bool steady = _sizeSeenSinceFrame < frame;
+        if (!steady || size.Width <= 0 || size.Height <= 0 || (size.Width == sprite.Width && size.Height == sprite.Height)
+            || (long)size.Width * size.Height > 4096L * 4096L)
+        {
+            return false;
+        }
+        if (_steadyCopy == null || _steadyFor != sprite || _steadyCopy.Width != size.Width || _steadyCopy.Height != size.Height)
+        {
+            _steadyCopy?.Dispose();
+            using var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            if (!sprite.Image.ScalePixels(bitmap.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)))
+            {
+                _steadyCopy = null;
+                return false;
+            }
+            _steadyCopy = SKImage.FromBitmap(bitmap);
+            _steadyFor = sprite;
+        }
+        int save = canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(_steadyCopy, MathF.Round(device.Left), MathF.Round(device.Top), new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        canvas.RestoreToCount(save);
+        return true;
+    }
+
     private SKRect FillRect(SKRect box)
     {
         if (_fillMethod == FillMethod.Horizontal)
@@ -265,8 +315,11 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         }
         if (sprite.Border.IsEmpty)
         {
-            bool shrinksALot = dest.Width * ctx.PixelsPerUnit < sprite.Width * 0.5f || dest.Height * ctx.PixelsPerUnit < sprite.Height * 0.5f;
-            canvas.DrawImage(sprite.Image, dest, shrinksALot ? Sampling : PlainSampling, paint);
+            if (!DrawSteadyCopy(canvas, sprite, dest, paint))
+            {
+                bool shrinksALot = dest.Width * ctx.PixelsPerUnit < sprite.Width * 0.5f || dest.Height * ctx.PixelsPerUnit < sprite.Height * 0.5f;
+                canvas.DrawImage(sprite.Image, dest, shrinksALot ? Sampling : PlainSampling, paint);
+            }
         }
         else
         {
@@ -283,6 +336,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         ReleaseOwnedSprite();
         _tintFilter?.Dispose();
         _tintFilter = null;
+        _steadyCopy?.Dispose();
+        _steadyCopy = null;
         _gradient.Dispose();
     }
 }
