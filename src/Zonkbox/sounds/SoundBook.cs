@@ -8,6 +8,9 @@ public sealed class SoundBook
     public const double SpikyLufs = -17.5;
 
     private readonly List<SoundDefinition> _sounds = [];
+
+    /// <summary>The mechanism named for sounds added without one of their own: the category's usual model.</summary>
+    public string Mechanism { get; set; } = "";
     private readonly SoundCategory? _category;
 
     public SoundBook(int category) => _category = category == SoundCategories.Ringtone ? null : SoundCategories.Get(category);
@@ -27,7 +30,7 @@ public sealed class SoundBook
         else if (_category.NamedByPosition) { display = $"{_category.Word} {position}"; clip = display; emoji = null; }
         else { display = name; clip = $"{_category.Word} {name}"; }
         _sounds.Add(new SoundDefinition(_category?.Value ?? SoundCategories.Ringtone, position, display, clip,
-            emoji ?? _category?.Emoji ?? "📞", seconds, loop, stereo ? 2 : 1, lufs, recipe, name, mechanism));
+            emoji ?? _category?.Emoji ?? "📞", seconds, loop, stereo ? 2 : 1, lufs, recipe, name, mechanism is "" ? Mechanism : mechanism));
         return this;
     }
 

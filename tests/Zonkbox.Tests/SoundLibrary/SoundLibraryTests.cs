@@ -26,6 +26,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
         Assert.Equal(d.Channels, s.Channels);
         Assert.InRange(d.Duration, 0.4, d.Loop ? 20 : 10);
         if (d.Loop) Assert.Equal(d.Frames, s.Frames);
+        Assert.Matches("^[a-z]+$", d.Mechanism);
 
         var (min, max) = SoundTargets.Loudness(d);
         double lufs = Loudness.Measure(s.Samples.Span, s.Channels, d.Loop);

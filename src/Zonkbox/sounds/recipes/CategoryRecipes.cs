@@ -3,8 +3,20 @@ namespace Zonkbox.Sounds.Recipes;
 /// <summary>Which recipe file fills which category (by enumeration value).</summary>
 internal static class CategoryRecipes
 {
+    /// <summary>
+    /// The model most of a category's sounds are made with; a recipe that is made another way names
+    /// its own mechanism.
+    /// </summary>
+    private static readonly string[] Usual =
+    [
+        "reed", "pulse", "motor", "blast", "voice", "oscillator", "shatter", "oscillator", "modal", "wingbeat",
+        "groove", "voice", "blast", "voice", "airflow", "brass", "modal", "brass", "modal", "snip",
+        "groove", "fluid", "motor", "voice", "voice", "pulse", "chiptune", "flutter",
+    ];
+
     public static void Fill(int category, SoundBook book)
     {
+        book.Mechanism = Usual[category];
         switch (category)
         {
             case 0: AirhornSounds.Fill(book); break;

@@ -162,7 +162,7 @@ internal static class GunSounds
                 }
                 c.MixCentre(buf, SoundCanvas.Samples(0.01 + k * 0.35));
             }
-        }, lufs: -16.5, emoji: "🔫");
+        }, lufs: -16.5, emoji: "🔫", mechanism: "fm");
         b.Add("Machine Gun", 1.8, c =>
         {
             var shot = new Shot { Crack = 0.9, BodyMs = 30, Resonances = [760, 1500, 2400], Thump = 140, Room = 0.6, RoomLevel = 0.18 };

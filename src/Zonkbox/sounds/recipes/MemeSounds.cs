@@ -31,12 +31,12 @@ internal static class MemeSounds
                 float s = Shape.Sat((o1.Square(146) + o2.Square(155)) * 1.5f);
                 c.AddMono(i + 960, lp.Process(s) * Shape.Gate(t, 0.005, 0.88, 0.06) * 0.5f);
             }
-        }, emoji: "❌");
+        }, emoji: "❌", mechanism: "oscillator");
         b.Add("Slide Whistle Down", 1.4, c =>
         {
             var rng = c.Fork(0);
             MemeKit.Whistle(c, 0.02, new Curve(0, 2400, 1.2, 500), 1.25, ref rng);
-        }, emoji: "📉");
+        }, emoji: "📉", mechanism: "whistle");
         b.Add("Record Scratch", 0.9, c =>
         {
             var rng = c.Fork(0);
@@ -51,7 +51,7 @@ internal static class MemeSounds
                 float s = bp.Process(rng.Bipolar()) * 2f + o.Saw(200 + 800 * sp) * 0.3f;
                 c.AddMono(i + 480, s * (float)(Math.Min(1, sp * 2) * Shape.Gate(t, 0.005, 0.7, 0.08)));
             }
-        }, emoji: "💿");
+        }, emoji: "💿", mechanism: "noise");
         b.Add("Crickets", 3.2, c =>
         {
             var rng = c.Fork(0);
@@ -68,7 +68,7 @@ internal static class MemeSounds
                     }
             }
             Reverb.Apply(c.L, 0.3, 1.2, 0.7);
-        }, emoji: "🦗");
+        }, emoji: "🦗", mechanism: "chirp");
         b.Add("Dun Dun Duuun", 3.2, c =>
         {
             var rng = c.Fork(0);
@@ -102,7 +102,7 @@ internal static class MemeSounds
             Drums.Snare(c.L, SoundCanvas.Samples(0.22), 0.7, ref rng);
             Drums.Kick(c.L, SoundCanvas.Samples(0.5), 0.8, ref rng);
             Drums.Cymbal(c.L, SoundCanvas.Samples(0.5), 0.9, ref rng, decay: 1.5);
-        }, emoji: "🥁");
+        }, emoji: "🥁", mechanism: "drums");
         b.Add("Boing", 1.4, c =>
         {
             var rng = c.Fork(0);
@@ -110,7 +110,7 @@ internal static class MemeSounds
             Mode[] bar = [new(1, 1, 0.25), new(6.27, 0.35, 0.1), new(17.55, 0.1, 0.04)];
             for (int k = 0; k < 16; k++)
                 Modal.Strike(c.L, SoundCanvas.Samples(0.02 + k * 0.05), 180 * Math.Pow(1.06, k) * (1 + 0.03 * Math.Sin(k * 1.3)), bar, 0.4 * Math.Pow(0.9, k), ref rng);
-        }, emoji: "🦘");
+        }, emoji: "🦘", mechanism: "modal");
         b.Add("Clown Horn", 1.4, c =>
         {
             double[] pitch = [520, 440, 520, 620];
@@ -125,12 +125,12 @@ internal static class MemeSounds
                 }, ref rng);
                 c.MixCentre(blast, SoundCanvas.Samples(0.02 + k * 0.24));
             }
-        });
+        }, mechanism: "reed");
         b.Add("Slide Whistle Up", 1.2, c =>
         {
             var rng = c.Fork(0);
             MemeKit.Whistle(c, 0.02, new Curve(0, 450, 0.9, 2600, 1.0, 2700), 1.05, ref rng);
-        }, emoji: "📈");
+        }, emoji: "📈", mechanism: "whistle");
         b.Add("Cartoon Bonk", 1.8, c =>
         {
             var rng = c.Fork(0);
@@ -140,12 +140,12 @@ internal static class MemeSounds
             // Little birds circling the bruised head.
             for (int k = 0; k < 6; k++)
                 MemeKit.Whistle(c, 0.45 + k * 0.18, new Curve(0, 3200 + 300 * (k % 2), 0.08, 4200), 0.1, ref rng, 0.35f);
-        }, emoji: "🔨");
+        }, emoji: "🔨", mechanism: "modal");
         b.Add("Spring Doing", 1.6, c =>
         {
             var rng = c.Fork(0);
             MemeKit.Spring(c, 0.02, 110, 1.4, ref rng, rise: 3);
-        }, emoji: "🌀");
+        }, emoji: "🌀", mechanism: "modal");
         b.Add("Cork Pop", 1.6, c =>
         {
             var rng = c.Fork(0);
@@ -161,7 +161,7 @@ internal static class MemeSounds
             for (int k = 0; k < 90; k++)
                 FlushSynth.Bubble(buf, SoundCanvas.Samples(0.1 + 1.3 * Math.Pow(rng.NextDouble(), 1.3)), rng.LogRange(0.0004, 0.0012), 0.12, ref rng);
             c.MixCentre(buf, 0);
-        }, emoji: "🍾");
+        }, emoji: "🍾", mechanism: "bubble");
         b.Add("Cartoon Run", 1.8, c =>
         {
             var rng = c.Fork(0);
@@ -184,7 +184,7 @@ internal static class MemeSounds
                 if ((i & 31) == 0) bp.SetBandPass(f * 1.5, 1.5);
                 c.AddMono(i + 960, (float)((o.Sine(f) * 0.6 + bp.Process(rng.Bipolar()) * 0.8) * Shape.Gate(t, 0.01, 0.17, 0.04)));
             }
-        }, emoji: "⚡");
+        }, emoji: "⚡", mechanism: "noise");
         b.Add("Kazoo Fanfare", 2.4, c =>
         {
             var rng = c.Fork(0);
@@ -217,7 +217,7 @@ internal static class MemeSounds
                 FlushSynth.Bubble(c.L, SoundCanvas.Samples(t), rng.LogRange(0.0025, 0.006), 1.0, ref rng);
                 t += rng.Range(0.08, 0.22);
             }
-        }, emoji: "🫧");
+        }, emoji: "🫧", mechanism: "bubble");
         b.Add("Wub Wub", 2.2, c =>
         {
             var o1 = new Osc(0); var o2 = new Osc(0.4);
@@ -231,7 +231,7 @@ internal static class MemeSounds
                 float s = o1.Saw(55) + o2.Saw(55.4);
                 c.AddMono(i + 960, Shape.Sat(lp.Process(s * 0.5f) * 2f) * Shape.Gate(t, 0.01, 1.9, 0.08));
             }
-        }, emoji: "🔊");
+        }, emoji: "🔊", mechanism: "oscillator");
         b.Add("Squeaky Toy", 1.3, c =>
         {
             for (int k = 0; k < 3; k++)
@@ -245,7 +245,7 @@ internal static class MemeSounds
                 }, ref rng);
                 c.MixCentre(v, SoundCanvas.Samples(0.02 + k * 0.36));
             }
-        }, emoji: "🐤");
+        }, emoji: "🐤", mechanism: "whistle");
         b.Add("Goofy Trumpet", 2.0, c =>
         {
             var rng = c.Fork(0);
@@ -263,20 +263,20 @@ internal static class MemeSounds
                 Drums.Snare(c.L, SoundCanvas.Samples(t + 0.004 * rng.Bipolar()), 0.15 + 0.3 * (t / 2.4), ref rng, decay: 0.1);
             Drums.Kick(c.L, SoundCanvas.Samples(2.45), 1.0, ref rng);
             Drums.Cymbal(c.L, SoundCanvas.Samples(2.45), 1.0, ref rng, decay: 1.0);
-        }, emoji: "🥁");
+        }, emoji: "🥁", mechanism: "drums");
         b.Add("Dramatic Chord", 2.8, c =>
         {
             var rng = c.Fork(0);
             MemeKit.Strings(c, 0.02, 2.0, [45, 52, 57, 60, 64], ref rng, attack: 0.01, gain: 1.3f);
             Drums.Kick(c.L, SoundCanvas.Samples(0.02), 0.9, ref rng, f0: 80, f1: 35, decay: 1.3);
             Reverb.Apply(c.L, 0.4, 1.6, 0.8);
-        }, emoji: "🎭");
+        }, emoji: "🎭", mechanism: "strings");
         b.Add("Suspense Strings", 3.6, c =>
         {
             var rng = c.Fork(0);
             MemeKit.Strings(c, 0.02, 3.2, [57, 58], ref rng, tremolo: 12, attack: 1.2);
             MemeKit.Strings(c, 0.02, 3.2, [33, 39], ref rng, attack: 1.5, gain: 0.8f);
-        }, emoji: "😬");
+        }, emoji: "😬", mechanism: "strings");
         b.Add("Ka-Ching", 1.6, c =>
         {
             var rng = c.Fork(0);
@@ -286,7 +286,7 @@ internal static class MemeSounds
             Modal.Strike(c.L, SoundCanvas.Samples(0.12), 2090, [new(1, 1, 1.0), new(2.76, 0.4, 0.5), new(5.4, 0.2, 0.3)], 0.5, ref rng);
             for (int k = 0; k < 12; k++)
                 Modal.Strike(c.L, SoundCanvas.Samples(0.14 + rng.Range(0, 0.4)), rng.LogRange(4000, 8000), [new(1, 1, 0.12), new(1.7, 0.6, 0.08)], 0.12, ref rng);
-        }, emoji: "💰");
+        }, emoji: "💰", mechanism: "modal");
         b.Add("Applause", 3.4, c =>
         {
             var rng = c.Fork(0);
@@ -309,14 +309,14 @@ internal static class MemeSounds
                 }
             }
             Reverb.Apply(c.L, 0.3, 1.2, 0.75);
-        }, emoji: "👏");
+        }, emoji: "👏", mechanism: "noise");
         b.Add("Correct Answer", 1.6, c =>
         {
             var rng = c.Fork(0);
             Modal.Strike(c.L, SoundCanvas.Samples(0.02), Shape.Midi(76), Modal.Glockenspiel, 0.5, ref rng);
             Modal.Strike(c.L, SoundCanvas.Samples(0.16), Shape.Midi(84), Modal.Glockenspiel, 0.55, ref rng);
             Modal.Strike(c.L, SoundCanvas.Samples(0.16), Shape.Midi(79), Modal.Glockenspiel, 0.25, ref rng);
-        }, emoji: "✅");
+        }, emoji: "✅", mechanism: "oscillator");
         b.Add("Ticking Clock", 4.0, c =>
         {
             var rng = c.Fork(0);
@@ -326,7 +326,7 @@ internal static class MemeSounds
                 GunSounds.Click(c, 0.021 + k * 0.5, k % 2 == 0 ? 3500 : 3000, 0.02, 0.2, 10 + k);
             }
             MemeKit.Strings(c, 0.02, 3.8, [38], ref rng, attack: 3.0, gain: 0.5f);
-        }, emoji: "⏰");
+        }, emoji: "⏰", mechanism: "modal");
         b.Add("Crowd Ooh", 2.2, c =>
         {
             for (int p = 0; p < 10; p++)
@@ -342,6 +342,6 @@ internal static class MemeSounds
                 c.MixCentre(v, SoundCanvas.Samples(0.02 + rng.Range(0, 0.12)), 0.5f);
             }
             Reverb.Apply(c.L, 0.35, 1.4, 0.8);
-        }, emoji: "😮");
+        }, emoji: "😮", mechanism: "voice");
     }
 }

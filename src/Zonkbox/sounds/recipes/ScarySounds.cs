@@ -6,15 +6,15 @@ internal static class ScarySounds
 {
     public static void Fill(SoundBook b)
     {
-        b.Add("Haunted Drone", 4.5, Drone);
+        b.Add("Haunted Drone", 4.5, Drone, mechanism: "oscillator");
         b.Add("Horror Stinger", 2.5, Stinger, emoji: "😱");
         b.Add("Reverse Swell", 2.6, ReverseSwell);
-        b.Add("Creepy Music Box", 4.6, MusicBox, emoji: "🎶");
-        b.Add("Ghost Moan", 3.4, GhostMoan);
-        b.Add("Heartbeat", 4.2, Heartbeat, emoji: "🫀");
+        b.Add("Creepy Music Box", 4.6, MusicBox, emoji: "🎶", mechanism: "modal");
+        b.Add("Ghost Moan", 3.4, GhostMoan, mechanism: "voice");
+        b.Add("Heartbeat", 4.2, Heartbeat, emoji: "🫀", mechanism: "membrane");
         b.Add("Creaky Door", 2.6, CreakyDoor, emoji: "🚪");
-        b.Add("Evil Laugh", 2.8, EvilLaugh, emoji: "😈");
-        b.Add("Whispers", 3.6, Whispers, emoji: "🌫️");
+        b.Add("Evil Laugh", 2.8, EvilLaugh, emoji: "😈", mechanism: "voice");
+        b.Add("Whispers", 3.6, Whispers, emoji: "🌫️", mechanism: "whisper");
     }
 
     /// <summary>Detuned saws a tritone and a minor second apart over a slow sub swell.</summary>

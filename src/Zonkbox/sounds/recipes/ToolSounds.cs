@@ -54,7 +54,7 @@ internal static class ToolSounds
                 float s = top.Process(wood.Process(bp.Process(rng.Bipolar() * (float)(1 + tick))));
                 c.AddMono(i + 960, s * (float)(env * 0.8));
             }
-        }, emoji: "🪚");
+        }, emoji: "🪚", mechanism: "friction");
         b.Add("Hammer Nails", 2.6, c =>
         {
             var rng = c.Fork(0);
@@ -67,7 +67,7 @@ internal static class ToolSounds
                 Modal.Strike(c.L, SoundCanvas.Samples(at), f, [new(1, 1, 0.3), new(2.4, 0.6, 0.18), new(3.1, 0.5, 0.1)], 0.5, ref rng, attack: 0.002);
             }
             Reverb.Apply(c.L, 0.35, 0.8, 0.7);
-        }, emoji: "🔨");
+        }, emoji: "🔨", mechanism: "impact");
         b.Add("Impact Wrench", 2.4, c =>
         {
             var rng = c.Fork(0);
@@ -104,7 +104,7 @@ internal static class ToolSounds
                 float ch = chain.Process(rng.Bipolar()) * (float)Math.Max(0, (f - 60) / 90) * 0.4f;
                 c.AddMono(i + 960, lp.Process(Shape.Sat((s + ch) * 1.5f)) * Shape.Gate(t, 0.05, 3.35, 0.1));
             }
-        }, emoji: "🌲");
+        }, emoji: "🌲", mechanism: "engine");
         b.Add("Jackhammer", 3.0, c =>
         {
             var rng = c.Fork(0);
@@ -118,7 +118,7 @@ internal static class ToolSounds
                     for (int i = 0; i < hiss.Length; i++) hiss[i] = hp.Process(rng.Bipolar()) * (float)(0.25 * Shape.Hann(i * SoundCanvas.Dt, 0.025));
                     c.MixCentre(hiss, SoundCanvas.Samples(t + 0.015));
                 }
-        }, emoji: "⛏️");
+        }, emoji: "⛏️", mechanism: "impact");
         b.Add("Orbital Sander", 3.0, c =>
         {
             var rng = c.Fork(0);
