@@ -107,4 +107,31 @@ public unsafe class DesktopHostTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("#FFF3F1")]
+    [InlineData(null)]
+    public void TheWindowShowsTheFirstFrameColourBeforeAnySceneIsBuilt(string? colour)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-desktop-" + Guid.NewGuid().ToString("N"));
+        Log.WriteToStderr = false;
+        try
+        {
+            var options = new EngineOptions { DataDir = dir, VideoDriver = "offscreen", Width = 270, Height = 480 };
+            options.FirstFrameColor = colour == null ? null : Color.Parse(colour);
+            using var host = new DesktopHost(options);
+
+            SDL_Surface* shown = SDL_RenderReadPixels(SDL_GetRenderer((SDL_Window*)host.WindowHandle), null);
+            Assert.True(shown != null, SDL_GetError());
+            byte r, g, b, a;
+            Assert.True(SDL_ReadSurfacePixel(shown, 135, 240, &r, &g, &b, &a));
+            SDL_DestroySurface(shown);
+
+            Assert.Equal(colour ?? "#000000", $"#{r:X2}{g:X2}{b:X2}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
