@@ -31,6 +31,10 @@ public class ContactController : AnimatedListTile<ContactController>
     // Which fill the picture belongs to: a row refilled before its thumbnail arrived ignores the old one.
     private int _fill;
 
+    // The template's picture, shown again when a refilled row has none of its own.
+    private Sprite? _defaultPicture;
+    private bool _defaultKept;
+
     protected override ref Action? ShowEvent(EventManager events) => ref events.ShowContact;
 
     protected override ref Action? HideEvent(EventManager events) => ref events.HideContact;
@@ -55,7 +59,17 @@ public class ContactController : AnimatedListTile<ContactController>
     private void LoadProfile()
     {
         int fill = ++_fill;
-        if (string.IsNullOrEmpty(imgaePath) || profileImg == null)
+        if (profileImg == null)
+        {
+            return;
+        }
+        if (!_defaultKept)
+        {
+            _defaultPicture = profileImg.sprite;
+            _defaultKept = true;
+        }
+        profileImg.sprite = _defaultPicture;
+        if (string.IsNullOrEmpty(imgaePath))
         {
             return;
         }

@@ -26,22 +26,32 @@ public class PanelContactController : Singleton<PanelContactController>
     private Dictionary<string, List<string>> Contacts =>
         contacts ?? GameManager.Instance?.userData?._contact ?? new Dictionary<string, List<string>>();
 
-    /// <summary>Rebuilds the whole list (the name is spelled so).</summary>
+    /// <summary>
+    /// Rebuilds the whole list (the name is spelled so). The rows already there are filled again
+    /// in order rather than made anew, so a long list rebuilds within a frame; the ad slots and any
+    /// rows left over go, and missing rows are made from the template.
+    /// </summary>
     public void IntanstiateContact()
     {
-        ResetContact();
+        List<ContactController> reusable = TakeRows();
         Template? row = ListChildren.LoadTemplate(MessageController.Paths.CALL_PATH);
         Template? native = ListChildren.LoadTemplate(NATIVE_PATH);
         Dictionary<string, List<string>> all = Contacts;
         int count = 1;
+        int reused = 0;
         foreach ((string id, List<string> texts) in all)
         {
             if (count is 5 or 10 or 15)
             {
                 ListChildren.AddNative(native, gameObject);
             }
-            AddRow(row, id, texts);
+            ContactController? existing = reused < reusable.Count ? reusable[reused++] : null;
+            AddRow(existing, row, id, texts);
             count++;
+        }
+        for (int i = reused; i < reusable.Count; i++)
+        {
+            Destroy(reusable[i].gameObject);
         }
         if (noContact != null)
         {
@@ -59,18 +69,48 @@ public class PanelContactController : Singleton<PanelContactController>
         }
     }
 
-    private void AddRow(Template? template, string id, List<string> texts)
+    // Keeps the rows (in order, out of the list for now) and destroys everything else.
+    private List<ContactController> TakeRows()
     {
-        if (template == null)
+        var rows = new List<ContactController>();
+        for (int i = gameObject.childCount - 1; i >= 0; i--)
         {
-            return;
+            GameObject child = gameObject.GetChild(i);
+            if (child.GetComponent<ContactController>() is { isDestroyed: false } row)
+            {
+                rows.Add(row);
+            }
+            else
+            {
+                Destroy(child);
+            }
         }
+        rows.Reverse();
+        return rows;
+    }
+
+    private void AddRow(ContactController? existing, Template? template, string id, List<string> texts)
+    {
         try
         {
-            GameObject tile = template.Instantiate(gameObject);
-            if (tile.GetComponent<ContactController>() is not { } row)
+            ContactController? row = existing;
+            if (row != null)
             {
-                Log.Warning($"The contact row template \"{template.name}\" has no row component");
+                // After the ad slots placed so far, as a new row would be.
+                row.transform.SetAsLastSibling();
+            }
+            else if (template != null)
+            {
+                GameObject tile = template.Instantiate(gameObject);
+                row = tile.GetComponent<ContactController>();
+                if (row == null)
+                {
+                    Log.Warning($"The contact row template \"{template.name}\" has no row component");
+                    return;
+                }
+            }
+            if (row == null)
+            {
                 return;
             }
             ContactRecord record = ContactRecord.From(texts);

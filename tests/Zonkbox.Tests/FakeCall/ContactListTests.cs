@@ -96,4 +96,32 @@ public class ContactListTests
         Assert.Equal(ContactContentController.ContentHeight(4, 1, grid.padding.top, grid.cellSize.Y, grid.spacing.Y),
             call.ListContent.transform.sizeDelta.Y);
     }
+
+    [Fact]
+    public void ARebuildFollowsTheRecordsAsTheyAreNow()
+    {
+        using var call = CallTab.Open(CallTab.Contacts(5));
+        string picture = Pictures.Write(Path.Combine(call.App.DataDir, "mine"), "p.jpg");
+        call.Data._contact[CallTab.Contact(0).Item1] = ["Pictured", "1", CallTab.ANDROID, picture];
+        call.App.Tap("#contactTab");
+        call.App.Settle();
+        AvatarPictures.WaitForDecodes();
+        call.App.Settle(0.2);
+        ContactController first = call.App.Find("Contact 0").GetComponent<ContactController>()!;
+        Sprite? template = call.App.Find("Contact 1").GetComponent<ContactController>()!.profileImg!.sprite;
+        Assert.NotSame(template, first.profileImg!.sprite);
+
+        call.Data._contact.Remove(CallTab.Contact(3).Item1);
+        call.Data._contact.Remove(CallTab.Contact(4).Item1);
+        call.Data._contact[CallTab.Contact(0).Item1] = ["Plain", "2", CallTab.ANDROID, ""];
+        DefaultStateController.Instance!.ShowDefaultState();
+        call.App.Settle();
+
+        Assert.Equal("RRRA", call.ListShape());
+        ContactController[] rows = call.ListContent.children.Select(c => c.GetComponent<ContactController>()).OfType<ContactController>().ToArray();
+        Assert.Equal(["Contact 0", "Contact 1", "Contact 2"], rows.Select(r => r.name));
+        Assert.Equal(["Plain", "Caller 1", "Caller 2"], rows.Select(r => r.nameText!.text));
+        Assert.Same(template, rows[0].profileImg!.sprite);
+        Assert.All(rows, r => Assert.Equal(Vector3.One, r.transform.localScale));
+    }
 }
