@@ -148,6 +148,16 @@ internal static class CallPageBuilder
         InputField name = Field(group, "inputName", "Caller name", 820);
         InputField number = Field(group, "inputNunber", "Phone number", 985);
 
+        // The warning first: the theme choices slide out over it.
+        Image warningBody = UiFactory.CreateImage(group, "warning", CallLook.WarningBack, 1000);
+        warningBody.raycastTarget = false;
+        warningBody.transform.AtTop(1282, new Vector2(820, 76));
+        Label warningText = UiFactory.CreateLabel(warningBody.gameObject, "warningText", "Please type a name and a number first", 32,
+            CallLook.Warning, TextAnchor.MiddleCenter, bold: true);
+        warningText.transform.Stretch(20, 0, 20, 0);
+        warningText.wrap = false;
+        FadeGroup warning = warningBody.gameObject.AddComponent<FadeGroup>(f => f.alpha = 0f);
+
         // The theme choices sit behind the ringtone button and slide out below it.
         var ringtone = new GameObject("btnAddRingtone", group);
         ringtone.transform.AtTop(1150, new Vector2(CallLook.FieldWidth, CallLook.FieldHeight));
@@ -164,15 +174,6 @@ internal static class CallPageBuilder
         Image chevron = Element.Picture(ringBody.gameObject, "chevron", CallSprites.ChevronDown(HomeLook.Ink));
         chevron.transform.SetAnchored(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(56, 56));
         Button ringButton = ringBody.gameObject.AddComponent<Button>(b => b.targetGraphic = ringBody);
-
-        Image warningBody = UiFactory.CreateImage(group, "warning", CallLook.WarningBack, 1000);
-        warningBody.raycastTarget = false;
-        warningBody.transform.AtTop(1282, new Vector2(820, 76));
-        Label warningText = UiFactory.CreateLabel(warningBody.gameObject, "warningText", "Please type a name and a number first", 32,
-            CallLook.Warning, TextAnchor.MiddleCenter, bold: true);
-        warningText.transform.Stretch(20, 0, 20, 0);
-        warningText.wrap = false;
-        FadeGroup warning = warningBody.gameObject.AddComponent<FadeGroup>(f => f.alpha = 0f);
 
         Button done = UiFactory.CreateButton(group, "btnDone", "Done", CallLook.Green, Color.white, 50);
         done.transform.AtTop(1425, new Vector2(560, 140));
