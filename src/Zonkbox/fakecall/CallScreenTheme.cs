@@ -22,11 +22,10 @@ public class CallScreenTheme : Component
     public Label? phoneNumber;
     public Image? backImgae;
 
-    // Their places on the iPhone screen; the backdrop is the picture again, large and dimmed.
+    // Their places on the iPhone screen.
     public Label? iosName;
     public Label? iosNumber;
     public Image? iosPicture;
-    public Image? iosBackdrop;
 
     /// <summary>The default picture, drawn when the caller has none.</summary>
     public Sprite? defaultPicture;
@@ -54,10 +53,6 @@ public class CallScreenTheme : Component
         if (iosPicture != null)
         {
             iosPicture.sprite = picture;
-        }
-        if (iosBackdrop != null)
-        {
-            iosBackdrop.sprite = picture;
         }
     }
 }
