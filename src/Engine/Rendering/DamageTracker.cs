@@ -28,14 +28,15 @@ internal sealed class DamageTracker
     private readonly record struct Place(SKRectI Own, SKRectI Subtree);
 
     /// <summary>The part of the surface to draw again (empty: nothing changed); measures for the next call.</summary>
-    public SKRectI Measure(IReadOnlyList<Canvas> canvases, Vector2 screen, int pixelWidth, int pixelHeight, bool wholeSurface)
+    /// <param name="window">The window in points; <paramref name="sizeOf"/> gives the part of it each canvas covers (from the top).</param>
+    public SKRectI Measure(IReadOnlyList<Canvas> canvases, Vector2 window, Func<Canvas, Vector2> sizeOf, int pixelWidth, int pixelHeight, bool wholeSurface)
     {
         bool resized = _surface.Width != pixelWidth || _surface.Height != pixelHeight;
         _surface = new SKRectI(0, 0, pixelWidth, pixelHeight);
         _next.Clear();
         _drawnWhole.Clear();
-        float kx = pixelWidth / screen.X;
-        float ky = pixelHeight / screen.Y;
+        float kx = pixelWidth / window.X;
+        float ky = pixelHeight / window.Y;
         foreach (Canvas c in canvases)
         {
             if (!Component.IsAlive(c) || !c.isActiveAndEnabled)
@@ -43,7 +44,7 @@ internal sealed class DamageTracker
                 continue;
             }
             float s = c.scaleFactor;
-            _base = new Matrix3x2(kx * s, 0, 0, -ky * s, 0, ky * screen.Y);
+            _base = new Matrix3x2(kx * s, 0, 0, -ky * s, 0, ky * sizeOf(c).Y);
             Node(c.gameObject, c.canvasRect, Matrix3x2.Identity, isRoot: true);
         }
         SKRectI damage = wholeSurface || resized ? _surface : WithWholeGraphics(Diff());

@@ -46,7 +46,7 @@ public sealed class UiRenderer : IFrameRenderer
     {
         _ui.OnSurface(pixelWidth, pixelHeight);
         IReadOnlyList<Canvas> canvases = _ui.PrepareFrame();
-        return _damage.Measure(canvases, _ui.ScreenSize, pixelWidth, pixelHeight, wholeSurface || Redraw.WholeSurface);
+        return _damage.Measure(canvases, _ui.WindowSize, _ui.SizeFor, pixelWidth, pixelHeight, wholeSurface || Redraw.WholeSurface);
     }
 
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
