@@ -69,20 +69,23 @@ public class FirebaseManager : Singleton<FirebaseManager>
         remoteDiction[AFK_INTER_TIMER] = 12f;
         var defaults = new Dictionary<string, object>(remoteDiction, StringComparer.Ordinal);
         AnalyticsService svc = Service;
-        svc.CheckAndFixDependenciesAsync().ContinueWith(check =>
+        Task check = svc.CheckAndFixDependenciesAsync();
+        Task startup = check.ContinueWith(done =>
         {
             // The service's worker thread: only switches on and hands over the defaults.
-            DependencyStatus status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+            DependencyStatus status = ((Task<DependencyStatus>)done).IsCompletedSuccessfully ? ((Task<DependencyStatus>)done).Result : DependencyStatus.UnavailableOther;
             if (status != DependencyStatus.Available)
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
                 return;
             }
             InitializeFirebase(svc);
-            svc.RemoteConfig.SetDefaultsAsync(defaults).ContinueWith(_ => MainThread.Post(() => FetchDataAsync(svc).Forget("remote config fetch")),
-                TaskScheduler.Default);
+            svc.RemoteConfig.SetDefaultsAsync(defaults).Wait();
+            MainThread.Post(() => FetchDataAsync(svc).Forget("remote config fetch"));
             Log.Info("Firebase Initialized");
         }, TaskScheduler.Default);
+        startup.Forget("analytics start-up");
+        WorkerWait.Attach(startup);
     }
 
     private void InitializeFirebase(AnalyticsService svc)

@@ -64,7 +64,7 @@ internal sealed class PlayScene : IDisposable
     public AudioManager Audio { get; }
     public GameManager Game { get; }
     public UserData Data { get; } = new();
-    public AdNetworks Network { get; } = new(AdSimulationSettings.Instant());
+    public AdNetworks Network { get; } = new(AdSimulationSettings.NoFill());
 
     public IReadOnlyList<string> AdShows => HeadlessHarness.ShowsAndHides(Network.Requests.Snapshot());
     public QZ_AdManager AdManager { get; }
