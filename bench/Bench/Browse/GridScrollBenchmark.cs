@@ -21,17 +21,20 @@ public sealed class GridScrollBenchmark : IBenchmark
 {
     public string Name => "browse-grid-scroll";
 
-    public string Description => "frame time while the category grid scrolls at 540x960, drawn every frame (goal p99 < 6.9 ms)";
+    public string Description => "frame time while the category grid scrolls at 540x960, drawn every frame (args: [strokes] [ads: off|on, on adds the banner and the native tiles]; goal p99 < 6.9 ms)";
 
     public void Run(string[] args)
     {
         int strokes = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) ? n : 40;
+        bool ads = args.Length > 1 && args[1] == "on";
         Log.WriteToStderr = false;
         string dir = Directory.CreateTempSubdirectory("zonkbox-grid-").FullName;
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, NetworkProbe = () => true, Width = 540, Height = 960 }) { RenderFrames = true };
-            AppSetup.Configure(new AppConfig { ShowAds = false });
+            AppSetup.Configure(new AppConfig { ShowAds = ads, AdNetworks = ads ? new Zonkbox.Platform.AdNetworks(Zonkbox.Platform.AdSimulationSettings.Instant()) : null });
+            // A user who has given consent already: the privacy dialog would hold the grid still.
+            Zonkbox.Core.Persistence.SaveSystem.SavePlayer(new UserData { _isPrivacy = true });
             host.Start(SceneNames.SPLASH);
             host.RunUntil(() => SceneLoader.activeScene.name == SceneNames.MAIN, 60);
             host.RunFor(1.5);
@@ -50,6 +53,8 @@ public sealed class GridScrollBenchmark : IBenchmark
             double P(double q) => v[Math.Min(v.Length - 1, (int)Math.Ceiling(q * v.Length) - 1)];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {v.Length} frames ({drew} drawn): median {P(0.5):0.00} ms, p95 {P(0.95):0.00}, p99 {P(0.99):0.00}, max {v[^1]:0.00} (goal p99 < 6.9 ms)"));
+            int natives = UiWalker.VisibleElements().Count(e => e.gameObject.GetComponent<Zonkbox.Ads.VandryNativeAdController>() != null);
+            Console.WriteLine($"  ads {(ads ? "on" : "off")}: {natives} native tiles in view at the end");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  last draw: {UiSystem.Current.Renderer.LastGraphicCount} graphics in {UiSystem.Current.Renderer.LastRenderTime.TotalMilliseconds:0.00} ms"));
         }

@@ -61,6 +61,9 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         Console.WriteLine(Line($"floor full redraw at {rate}/s", floorRedraw?.CpuPercent, floorRedraw?.FramesPerSecond));
         Report("idle at home, ads off", off.Value.Idle, floorIdle, goalPercent: 0.6, goalRatio: 1.3);
         Report("idle at home, ads on", on.Value.Idle, floorIdle, goalPercent: null, goalRatio: null);
+        double adsRatio = off.Value.Idle.Cpu > 0 ? on.Value.Idle.Cpu / off.Value.Idle.Cpu : double.NaN;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  idle with ads on is {adsRatio:0.00} × ads off; goal at most 1.5 ×: {(adsRatio <= 1.5 || on.Value.Idle.Cpu <= 0.6 ? "holds" : "falls short")}"));
         Report("rings with a loop, ads off", off.Value.Rings, floorRedraw, goalPercent: 10, goalRatio: 2, minFps: 59);
     }
 

@@ -5,6 +5,7 @@ using Engine.UI;
 using Quorrel;
 using Zonkbox;
 using Zonkbox.Ads;
+using Zonkbox.Platform;
 using Zonkbox.Analytics;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
@@ -25,7 +26,8 @@ internal static class PlayBenchScene
 {
     public const string ToneEntry = "Bench_Tone";
 
-    public static PanelPlayController Build(double toneSeconds = 0.4)
+    /// <param name="ads">Shows the banner and, with the panel, the MREC (house ads that load at once).</param>
+    public static PanelPlayController Build(double toneSeconds = 0.4, bool ads = false)
     {
         CatalogSetup.RegisterAssets();
         var game = new GameObject("GameManager");
@@ -33,16 +35,21 @@ internal static class PlayBenchScene
         {
             a.sounds = [new Sound { name = ToneEntry, clip = AudioClip.FromFloat("Bench Tone", Tone(toneSeconds), 1), type = Sound.Type.EFFECT }];
         });
-        var gm = game.AddComponent<GameManager>();
+        var gm = game.AddComponent<GameManager>(g => g._isShowAds = ads);
         gm.userData ??= new UserData();
         // The start-up routine would go on to load "MainScene"; the bench is that scene already.
         gm.enabled = false;
 
-        var ads = new GameObject("AdManager");
-        var analytics = ads.AddComponent<FirebaseManager>();
-        ads.AddComponent<QZ_AdManager>(a => a._firebaseManager = analytics);
+        var adManager = new GameObject("AdManager");
+        var analytics = adManager.AddComponent<FirebaseManager>();
+        QZ_AdManager manager = adManager.AddComponent<QZ_AdManager>(a =>
+        {
+            a._firebaseManager = analytics;
+            a.networks = new AdNetworks(AdSimulationSettings.Instant());
+        });
         new GameObject("QuorrelManager").AddComponent<QuorrelManager>();
         new GameObject("AutoGenerateController").AddComponent<AutoGenerateController>();
+        _ = manager;
         var main = new GameObject("MainController").AddComponent<MainController>();
 
         var canvas = UiFactory.CreateCanvas("MainCanvas");

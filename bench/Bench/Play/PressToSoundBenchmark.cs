@@ -22,13 +22,14 @@ public sealed unsafe class PressToSoundBenchmark : IBenchmark
 {
     public string Name => "play-press-latency";
 
-    public string Description => "touch-zone press to first samples in the device buffer, whole app on the desktop host (args: [video driver] [audio driver] [presses])";
+    public string Description => "touch-zone press to first samples in the device buffer, whole app on the desktop host (args: [video driver] [audio driver] [presses] [ads: off|on, on shows the banner and the MREC])";
 
     public void Run(string[] args)
     {
         string? video = BenchHosts.VideoDriver(args);
         string? audio = args.Length > 1 && args[1] != "-" ? args[1] : null;
         int presses = args.Length > 2 && int.TryParse(args[2], out int p) && p > 0 ? p : 200;
+        bool ads = args.Length > 3 && args[3] == "on";
 
         using var host = BenchHosts.Desktop(video, audio);
         if (host == null)
@@ -39,7 +40,7 @@ public sealed unsafe class PressToSoundBenchmark : IBenchmark
         float zoneX = 0, zoneY = 0;
         SceneLoader.Register("bench-play", () =>
         {
-            var panel = PlayBenchScene.Build(toneSeconds: 0.03);
+            var panel = PlayBenchScene.Build(toneSeconds: 0.03, ads: ads);
             panel.ShowPanelPlay();
             var zone = panel.touchZone!;
             zone.gameObject.AddComponent<DispatchProbe>(d => d.Stamps = stamps);
@@ -93,11 +94,11 @@ public sealed unsafe class PressToSoundBenchmark : IBenchmark
         {
             Console.WriteLine("  note: SDL's offscreen driver does not wake the host's event wait for pushed events; run under xvfb-run for the real figure");
         }
-        Console.WriteLine($"  device: {AudioSystem.Current.Device.Description}; presses {presses}, reached the zone {reached - skipStamps}, mixed {recorded}");
+        Console.WriteLine($"  device: {AudioSystem.Current.Device.Description}; presses {presses}, reached the zone {reached - skipStamps}, mixed {recorded}; ads {(ads ? "on (banner and MREC showing)" : "off")}");
         Report("event to the zone's Play", toZone);
         Report("zone's Play to mixed in the device buffer", mixed[(recorded - n)..]);
         Report("press to first samples in the buffer", total);
-        Console.WriteLine("  goal: under 16.9 ms (10 ms plus one frame at 144/s)");
+        Console.WriteLine("  goal: under 16.9 ms (10 ms plus one frame at 144/s); with ads on, within 10 % of the figure with ads off");
     }
 
     private static void Report(string what, double[] ms)

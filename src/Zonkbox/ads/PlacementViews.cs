@@ -44,14 +44,14 @@ internal static class PlacementViews
         GameObject body = card.gameObject;
         HouseAdLook.Icon(body, c, new Vector2(0, 0.5f), new Vector2(70, 0), 100);
         Label headline = UiFactory.CreateLabel(body, "bannerHeadline", c.Headline, 36, HouseAdLook.Ink, TextAnchor.MiddleLeft, bold: true);
-        headline.transform.Stretch(192, 14, 270, 60);
+        headline.transform.Stretch(192, 14, 280, 60);
         headline.wrap = false;
         headline.overflow = TextOverflow.Ellipsis;
         Label line = UiFactory.CreateLabel(body, "bannerBody", c.Body, 26, HouseAdLook.SoftInk, TextAnchor.MiddleLeft);
-        line.transform.Stretch(140, 66, 270, 14);
+        line.transform.Stretch(140, 66, 280, 14);
         line.wrap = false;
         line.overflow = TextOverflow.Ellipsis;
-        Cta(body, c, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 80), 30);
+        Cta(body, c, new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(250, 80), 28);
         HouseAdLook.AdMark(body, new Vector2(0, 1), new Vector2(161, -40), 28);
         return strip;
     }
