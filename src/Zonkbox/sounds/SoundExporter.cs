@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Storage;
 
 namespace Zonkbox.Sounds;
 
@@ -27,6 +28,8 @@ public static class SoundExporter
 
     public static void WriteWav(string path, ReadOnlySpan<short> samples, int channels)
     {
+        // Opening a pipe to write waits for a reader: only a regular file (or none) is written.
+        if (RegularFile.IsOther(path)) throw new NotRegularFileException(path);
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write);
         using var w = new BinaryWriter(fs, Encoding.ASCII);
         int rate = SoundCanvas.SampleRate, bytes = samples.Length * 2;

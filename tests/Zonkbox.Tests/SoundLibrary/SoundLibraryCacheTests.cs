@@ -146,4 +146,21 @@ public sealed class SoundLibraryCacheTests : IDisposable
         Assert.Equal(48000, BitConverter.ToInt32(bytes, 24));
         Assert.Equal(lib.Find("Explosion_2")!.Samples.Length * 2, BitConverter.ToInt32(bytes, 40));
     }
+
+    [Fact]
+    public void ExportingOntoAPipeIsRefusedWithoutWaitingOnIt()
+    {
+        var lib = Load();
+        string wavDir = Path.Combine(_dir, "wav");
+        Directory.CreateDirectory(wavDir);
+        string pipe = Path.Combine(wavDir, "Explosion_2.wav");
+        Fifo.Make(pipe);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int exit = Fifo.Run(() => Zonkbox.CatalogCommands.Run(false, wavDir, _dir, output, error), pipe);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("not a regular file", error.ToString());
+    }
 }
