@@ -182,6 +182,28 @@ public sealed class BackendClientTests : IDisposable
         Assert.Contains(t.Lines(), l => l == "NotificationManager: Start");
     }
 
+    [Fact]
+    public void WithACheckAddressThatNeverAnswersRetryClosesTheConnectionDialogOnlyOnceItAnswers()
+    {
+        _check.Answer = _ => null;
+        using HeadlessHarness t = Start(() =>
+            Engine.Resources.Assets.Register(MirvGameConfigSO.RESOURCE_PATH, new MirvGameConfigSO { isInternetConnectionRequired = true }));
+        Assert.Equal([PopupController.PopupType.CONNECTION_REQUIRED], OpenDialogs());
+        PopupController popup = UiSystem.Current.SortedCanvases.Select(c => c.GetComponentInChildren<PopupController>(true)).OfType<PopupController>().Single();
+        int asked = _check.Requests.Count;
+        t.Tap("#btnRetry");
+        Assert.True(t.Host.RunUntilWithBackgroundWork(() => _check.Requests.Count > asked && t.Lines().Count(l => l.Contains("did not pass")) == 1,
+            TimeSpan.FromSeconds(10)));
+        t.Settle();
+        Assert.Equal([PopupController.PopupType.CONNECTION_REQUIRED], OpenDialogs());
+
+        _check.Answer = _ => LoopbackServer.Response(204, "");
+        t.Tap("#btnRetry");
+        Assert.True(t.Host.RunUntilWithBackgroundWork(() => popup.IsDone, TimeSpan.FromSeconds(10)));
+        t.Settle();
+        Assert.Empty(OpenDialogs());
+    }
+
     [Theory]
     [InlineData("fa-IR", "fa")]
     [InlineData("fa", "fa")]

@@ -130,11 +130,20 @@ public class ReminderTests
     }
 
     [Theory]
-    [InlineData(true, "Zonkbox misses you!", "Your prank sounds are waiting. Come back for a laugh!")]
-    [InlineData(false, "We miss you, hero", "Come back and fight!!")]
-    public void WithoutASettingsFileTheTextsComeFromTheAssetOrTheRecordsDefaults(bool asset, string title, string text)
+    [InlineData("file", "From the file", "Its text")]
+    [InlineData("asset", "Zonkbox misses you!", "Your prank sounds are waiting. Come back for a laugh!")]
+    [InlineData("none", "We miss you, hero", "Come back and fight!!")]
+    public void TheTextsComeFromTheSettingsFileElseTheAssetElseTheRecordsDefaults(string source, string title, string text)
     {
-        using var t = new HeadlessHarness();
+        bool asset = source != "none";
+        using var t = new HeadlessHarness(prepareFolder: d =>
+        {
+            if (source == "file")
+            {
+                byte[] file = Zonkbox.Core.Persistence.Nrbf.RecordEncoder.Encode(new MirvGameConfig { notificationTitle = "From the file", notificationDesc = "Its text" });
+                File.WriteAllBytes(Path.Combine(d, "settings.quorrel"), file);
+            }
+        });
         if (!asset) Assets.Register<MirvGameConfigSO>(MirvGameConfigSO.RESOURCE_PATH, () => null!);
         StartAt(t, Config(Day + new TimeSpan(9, 0, 0)));
         LocalNotification planned = Assert.Single(NotificationHandler.Notifications!.Planned);
