@@ -1,54 +1,80 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine.Imaging;
 using SkiaSharp;
+using Zonkbox.FakeCall;
 
 namespace Bench.Media;
 
-/// <summary>What reduced JPEG decoding saves on a phone-camera-sized photo, and the cost of drawn icons.</summary>
+/// <summary>
+/// A 24-megapixel photo-like JPEG (edges, texture and grain, generated here) loaded from a file
+/// through the app's image decoder at the sizes the fake call asks for, beside a full decode; and
+/// the decoder refusing an oversized header, and the drawn icons.
+/// </summary>
 public sealed class ImageDecodeBench : IBenchmark
 {
+    /// <summary>A picked caller's picture reaches the form within this, as the call-avatar-pick benchmark holds it.</summary>
+    private const double GoalMs = 300;
+
     public string Name => "image-decode";
-    public string Description => "4000x3000 JPEG full vs at most 1024 px; refusing a 30000x30000 PNG header; icon rendering";
+    public string Description => "24 MP photo-like JPEG from a file: full decode vs the fake call's bounded sizes (640 and 128 px); goal under 300 ms bounded (args: [rounds=5])";
 
     public void Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 10;
-        byte[] photo;
-        using (var surface = SKSurface.Create(new SKImageInfo(4000, 3000)))
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
+        string dir = Directory.CreateTempSubdirectory("zonkbox-decode-").FullName;
+        try
         {
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(4000, 3000),
-                [SKColors.OrangeRed, SKColors.SkyBlue, SKColors.Gold], SKShaderTileMode.Clamp);
-            using var paint = new SKPaint { Shader = shader };
-            surface.Canvas.DrawRect(0, 0, 4000, 3000, paint);
-            using var image = surface.Snapshot();
-            using var data = image.Encode(SKEncodedImageFormat.Jpeg, 85);
-            photo = data.ToArray();
+            string path = Path.Combine(dir, "photo.jpg");
+            byte[] photo = PhotoLikeJpeg.Create(6000, 4000);
+            File.WriteAllBytes(path, photo);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  photo: 6000 x 4000 (24 MP), {photo.Length / 1048576.0:0.0} MB JPEG with edges and grain"));
+
+            Measure("full decode", rounds, () => Load(path, null));
+            double avatar = Measure($"at most {AvatarStore.MAX_SIDE} px (call screen, form)", rounds, () => Load(path, AvatarStore.MAX_SIDE));
+            Measure($"at most {AvatarPictures.THUMB_SIDE} px (list thumbnail)", rounds, () => Load(path, AvatarPictures.THUMB_SIDE));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  goal: the bounded {AvatarStore.MAX_SIDE} px decode under {GoalMs:0} ms (median): {(avatar < GoalMs ? "holds" : "falls short")}"));
+
+            var bomb = PngHeader(30000, 30000);
+            Measure("refuse a 30000x30000 PNG", rounds * 100, () => ImageDecoder.Decode(bomb, "bomb"));
+            Measure("render the icons at 96 px", rounds, () =>
+            {
+                foreach (var icon in Enum.GetValues<UiIcon>())
+                    DrawnSprites.Render(96, 96, (c, rect) => UiIcons.Draw(c, icon, rect, SKColors.Black)).Dispose();
+            });
+            Measure("render an emoji at 96 px", rounds, () => EmojiSprites.Render("\U0001F4EF", 96)?.Dispose());
         }
-        Console.WriteLine($"photo: {photo.Length / 1024.0 / 1024.0:F2} MB JPEG, 4000x3000");
-
-        Measure("full decode", rounds, () => ImageDecoder.Decode(photo, "photo").Sprite?.Dispose());
-        Measure("decode at most 1024 px", rounds, () => ImageDecoder.Decode(photo, "photo", new ImageDecodeOptions { MaxSide = 1024 }).Sprite?.Dispose());
-
-        var bomb = PngHeader(30000, 30000);
-        Measure("refuse 30000x30000 PNG", rounds * 100, () => ImageDecoder.Decode(bomb, "bomb"));
-
-        Measure("render 9 icons at 96 px", rounds, () =>
+        finally
         {
-            foreach (var icon in Enum.GetValues<UiIcon>())
-                DrawnSprites.Render(96, 96, (c, rect) => UiIcons.Draw(c, icon, rect, SKColors.Black)).Dispose();
-        });
-        Measure("render 📯 emoji at 96 px", rounds, () => EmojiSprites.Render("📯", 96)?.Dispose());
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
-    private static void Measure(string what, int rounds, Action action)
+    private static void Load(string path, int? side)
     {
-        action(); // warm-up
+        ImageLoadResult result = ImageDecoder.Load(path, side is int s ? new ImageDecodeOptions { MaxSide = s } : null);
+        if (!result.Success) throw new InvalidOperationException(result.Message);
+        result.Sprite?.Dispose();
+    }
+
+    /// <summary>Median time of a call after one warm-up; prints it with the max and the managed allocation.</summary>
+    private static double Measure(string what, int rounds, Action action)
+    {
+        action();
         long before = GC.GetTotalAllocatedBytes();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < rounds; i++) action();
-        double ms = sw.Elapsed.TotalMilliseconds / rounds;
+        var times = new double[rounds];
+        for (int i = 0; i < rounds; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            action();
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
         double kb = (GC.GetTotalAllocatedBytes() - before) / 1024.0 / rounds;
-        Console.WriteLine($"{what,-28} {ms,9:F3} ms   {kb,9:F1} KB managed per call");
+        Array.Sort(times);
+        double median = times[rounds / 2];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-36} median {median,9:0.000} ms, max {times[^1],9:0.000} ms, {kb,9:0.0} KB managed a call"));
+        return median;
     }
 
     private static byte[] PngHeader(int w, int h)

@@ -27,6 +27,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<IInputSink> _inputSinks = new();
     private readonly List<IFrameService> _services = new();
     private readonly EngineSynchronizationContext _syncContext;
+    private readonly HashSet<string> _scenesDrawn = new(StringComparer.Ordinal);
     private bool _quitSent;
     private bool _disposed;
 
@@ -415,6 +416,7 @@ public sealed class EngineRuntime : IDisposable
             {
                 Presenter.Present(Renderer);
                 LastFrameDrew = true;
+                NoteFirstFrameOfScene();
             }
             catch (Exception e)
             {
@@ -424,6 +426,17 @@ public sealed class EngineRuntime : IDisposable
         if (LastFrameDrew || Presenter == null || Renderer == null || !Presenter.CanPresent)
         {
             Redraw.Clear();
+        }
+    }
+
+    /// <summary>Logs, once a run for each scene, when its first frame was drawn: the start-up time as the user sees it.</summary>
+    private void NoteFirstFrameOfScene()
+    {
+        string scene = World.ActiveScene.name;
+        if (_scenesDrawn.Add(scene))
+        {
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info($"First frame of {scene} drawn after {ms:0} ms");
         }
     }
 
