@@ -62,6 +62,12 @@ public sealed class AudioMixer
     /// <summary>How many press-to-mixed latencies have been recorded in total.</summary>
     public long LatencyCount => Volatile.Read(ref _latencyCount);
 
+    /// <summary>Sees each finished block (after the limiter) with the moment it was finished, on the mixing thread; for measurement.</summary>
+    public delegate void BlockObserver(ReadOnlySpan<float> stereo, long finishedAt);
+
+    /// <summary>Called with every mixed block as it goes to the device; null for none. Must be quick and must not block.</summary>
+    public BlockObserver? Observer { get; set; }
+
     /// <summary>
     /// Copies the most recent latencies (from the Play call to the end of the mix that first carried
     /// the voice, i.e. the moment its frames enter the device buffer), in milliseconds, oldest first.
@@ -100,6 +106,7 @@ public sealed class AudioMixer
         _limiter.Process(stereo);
 
         long end = Stopwatch.GetTimestamp();
+        Observer?.Invoke(stereo, end);
         RecordStarts(end);
         Volatile.Write(ref _soundingVoices, sounding);
         Volatile.Write(ref _framesMixed, _framesMixed + frames);
