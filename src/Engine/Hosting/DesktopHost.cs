@@ -106,6 +106,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Frames that were drawn.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Seconds the last finished frame took, from its events to its present; for measurement.</summary>
+    public double LastFrameSeconds { get; private set; }
+
     /// <summary>Builds the first scene and runs until the window closes or the app quits; returns the exit code.</summary>
     public int Run(string? firstScene)
     {
@@ -135,6 +138,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     break;
                 }
             }
+            LastFrameSeconds = Clock.Now - frameStart;
             FramesRun++;
             if (Runtime.LastFrameDrew)
             {
