@@ -9,7 +9,7 @@ namespace Zonkbox;
 
 /// <summary>
 /// The local notifications of a run: kept in the data folder, woken by a user timer where the user
-/// has a systemd instance (never on the headless host), shown through the desktop's notification
+/// has a systemd instance (never on the headless host or for a temporary data folder), shown through the desktop's notification
 /// service. A notification that opened the app comes from --opened-by-notification.
 /// </summary>
 public static class NotificationSetup
@@ -26,7 +26,7 @@ public static class NotificationSetup
             return;
         }
         INotificationScheduler scheduler = config.NotificationScheduler ??
-            (!App.isHeadless && SystemdUserTimer.IsAvailable(Environment.GetEnvironmentVariable)
+            (!App.isHeadless && !IsTemporary(App.DataPath) && SystemdUserTimer.IsAvailable(Environment.GetEnvironmentVariable)
                 ? new SystemdUserTimer(AppCommand(["--notify-due", "--data-dir", App.DataPath]))
                 : new NoScheduler());
         INotificationPresenter presenter = config.NotificationPresenter ??
@@ -68,6 +68,13 @@ public static class NotificationSetup
         {
             NotificationHandler.OpenedWhileRunning(id);
         }
+    }
+
+    /// <summary>A data folder in the temporary folder (benchmarks, trial runs) gets no user timer: the timer would outlive it.</summary>
+    private static bool IsTemporary(string folder)
+    {
+        string temp = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.GetTempPath())) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(folder).StartsWith(temp, StringComparison.Ordinal);
     }
 
     /// <summary>The command that starts this app again with <paramref name="args"/> (the dotnet host and the app's dll, or the app itself).</summary>

@@ -144,6 +144,9 @@ public sealed class HeadlessHarness : IDisposable
         AutoGenerateController.ResetRunState();
         Zonkbox.Analytics.FirebaseManager.ResetRunState();
         Quorrel.NotificationHandler.Handled_Ids.Clear();
+        // A run's backend address and notification layer end with it: none leaks into the next test.
+        Quorrel.NotificationHandler.Notifications = null;
+        ShellSettings.BackendOverride = null;
         PrankSound.isCanAnimate = false;
         SoundPrank.isCanAnimate = false;
         HotBannerController.isCanAnimate = false;

@@ -22,8 +22,7 @@ public sealed class SystemdUserTimer : INotificationScheduler
     public static bool IsAvailable(Func<string, string?> env)
     {
         string? runtime = env("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtime) && File.Exists(Path.Combine(runtime, "systemd", "private")) ||
-               !string.IsNullOrEmpty(runtime) && Directory.Exists(Path.Combine(runtime, "systemd")) && File.Exists("/usr/bin/systemd-run");
+        return !string.IsNullOrEmpty(runtime) && File.Exists(Path.Combine(runtime, "systemd", "private"));
     }
 
     /// <summary>The command line of systemd-run for a plan at <paramref name="localTime"/>.</summary>
