@@ -2,7 +2,10 @@ using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
 
-/// <summary>Animal calls from the voice model; the catalog names them by position ("Animal 1", …).</summary>
+/// <summary>
+/// Animal calls; the catalog names them by position ("Animal 1", …). Most come from the voice model
+/// with an animal's tract and pitch; the dog and the duck have source models of their own.
+/// </summary>
 internal static class AnimalSounds
 {
     private static void Call(SoundCanvas c, double at, VoicePlan v, int salt, float gain = 1, Func<double, double>? gate = null)
@@ -15,19 +18,64 @@ internal static class AnimalSounds
 
     private static readonly Vowel DuckBill = new(1350, 2300, 3300, 4200, 140, 220, 300, 400, 1, 0.5, 0.2, 0.1);
 
+    /// <summary>
+    /// A bark: a burst of rough, strongly jittered pulses mixed with breath noise, f0 rising to its
+    /// peak and falling in about 150 ms, through a muzzle whose resonances drop as the jaw closes.
+    /// </summary>
+    private static void Bark(SoundCanvas c, double at, double peakHz, float gain, int salt)
+    {
+        var rng = c.Fork(salt);
+        const double len = 0.15;
+        var buf = c.NewBuffer(len + 0.02);
+        var f1 = new Biquad(); var f2 = new Biquad();
+        double ph = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = i * SoundCanvas.Dt, u = Math.Min(1, t / len);
+            double f0 = u < 0.25 ? Shape.Lerp(peakHz * 0.7, peakHz, u / 0.25) : Shape.Lerp(peakHz, peakHz * 0.6, (u - 0.25) / 0.75);
+            ph += f0 * (1 + 0.25 * rng.Bipolar()) * SoundCanvas.Dt;
+            float src = 0.35f * rng.Bipolar();
+            if (ph >= 1) { ph -= 1; src += 2.5f; }
+            if (i % 48 == 0) { f1.SetBandPass(Shape.Lerp(1100, 550, u), 3); f2.SetBandPass(Shape.Lerp(2100, 1300, u), 4); }
+            double env = Math.Min(1, t / 0.006) * Math.Pow(Math.Max(0, 1 - u), 1.5);
+            buf[i] = Shape.Sat((float)((f1.Process(src) + 0.6 * f2.Process(src)) * env * 1.5));
+        }
+        c.MixCentre(buf, SoundCanvas.Samples(at), gain);
+    }
+
+    /// <summary>
+    /// A quack: nasal pulses at 150-300 Hz, squeezed through the bill's narrow band near 1.3 kHz and
+    /// a weaker one near 2.4 kHz, the pitch sagging through the call.
+    /// </summary>
+    private static void Quack(SoundCanvas c, double at, double f0, float gain, int salt)
+    {
+        var rng = c.Fork(salt);
+        const double len = 0.15;
+        var buf = c.NewBuffer(len + 0.01);
+        var bill = Biquad.BandPass(1300, 7);
+        var upper = Biquad.BandPass(2400, 6);
+        double ph = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = i * SoundCanvas.Dt, u = Math.Min(1, t / len);
+            ph += f0 * (1 - 0.3 * u) * (1 + 0.04 * rng.Bipolar()) * SoundCanvas.Dt;
+            // A narrow pulse each period: a buzz rich in the bill's band.
+            float src = ph % 1 < 0.12 ? 1f : 0f;
+            src += 0.05f * rng.Bipolar();
+            double env = Math.Min(1, t / 0.008) * (u < 0.6 ? 1 : Math.Max(0, 1 - (u - 0.6) / 0.4));
+            buf[i] = Shape.Sat((float)((bill.Process(src) * 2.2 + upper.Process(src) * 0.9) * env));
+        }
+        c.MixCentre(buf, SoundCanvas.Samples(at), gain);
+    }
+
     public static void Fill(SoundBook b)
     {
         b.Add("dog", 1.5, c =>
         {
-            double[] at = [0.02, 0.24, 0.8, 1.0];
-            for (int k = 0; k < at.Length; k++)
-                Call(c, at[k], new VoicePlan
-                {
-                    Duration = 0.15, Tract = 0.85, F0 = new Curve(0, 420, 0.03, 580 - 30 * k, 0.15, 330), Roughness = 0.45, Jitter = 0.05,
-                    Amp = new Curve(0, 0, 0.01, 1, 0.08, 0.8, 0.15, 0), Breath = new Curve(0, 0.8, 0.03, 0.35, 0.15, 0.5),
-                    Vowels = new VowelPath((0, Vowel.A), (0.1, Vowel.O), (0.15, Vowel.U)), OpenQuotient = 0.4,
-                }, k, k % 2 == 0 ? 1f : 0.85f);
-        });
+            // Two pairs of barks: "wuf-wuf ... wuf-wuf".
+            double[] at = [0.0, 0.22, 0.8, 1.0];
+            for (int k = 0; k < at.Length; k++) Bark(c, at[k], 560 - 30 * k, k % 2 == 0 ? 1f : 0.85f, k);
+        }, mechanism: "bark");
         b.Add("cat", 1.2, c => Call(c, 0.02, new VoicePlan
         {
             Duration = 1.05, Tract = 1.35, F0 = new Curve(0, 520, 0.3, 760, 0.6, 660, 1.05, 430), Jitter = 0.012, VibratoHz = 6, VibratoCents = 20,
@@ -42,13 +90,8 @@ internal static class AnimalSounds
         }, 0), lufs: -16);
         b.Add("duck", 1.3, c =>
         {
-            for (int k = 0; k < 4; k++)
-                Call(c, 0.02 + k * 0.27, new VoicePlan
-                {
-                    Duration = 0.14, Tract = 1.0, F0 = new Curve(0, 270 - 18 * k, 0.14, 190 - 15 * k), OpenQuotient = 0.3, Jitter = 0.03, Roughness = 0.2,
-                    Amp = new Curve(0, 0, 0.01, 1, 0.1, 0.8, 0.14, 0), Breath = Curve.Const(0.12), Vowels = VowelPath.Of(DuckBill),
-                }, k, 1 - 0.1f * k);
-        });
+            for (int k = 0; k < 4; k++) Quack(c, k * 0.27, 260 - 20 * k, 1 - 0.1f * k, k);
+        }, mechanism: "quack");
         b.Add("rooster", 2.2, c =>
         {
             (double At, double Dur, double F, Vowel V)[] syl = [(0.02, 0.16, 560, Vowel.O), (0.2, 0.12, 640, Vowel.A), (0.34, 0.16, 700, Vowel.U), (0.52, 1.1, 820, Vowel.O)];

@@ -12,7 +12,7 @@ internal static class ScarySounds
         b.Add("Creepy Music Box", 4.6, MusicBox, emoji: "🎶", mechanism: "modal");
         b.Add("Ghost Moan", 3.4, GhostMoan, mechanism: "voice");
         b.Add("Heartbeat", 4.2, Heartbeat, emoji: "🫀", mechanism: "membrane");
-        b.Add("Creaky Door", 2.6, CreakyDoor, emoji: "🚪");
+        b.Add("Creaky Door", 2.6, CreakyDoor, emoji: "🚪", mechanism: "friction");
         b.Add("Evil Laugh", 2.8, EvilLaugh, emoji: "😈", mechanism: "voice");
         b.Add("Whispers", 3.6, Whispers, emoji: "🌫️", mechanism: "whisper");
     }
@@ -140,48 +140,62 @@ internal static class ScarySounds
         lp.Process(c.L);
     }
 
-    /// <summary>Stick-slip friction: irregular pulses exciting a wooden door's resonances.</summary>
+    /// <summary>
+    /// A hinge that sticks and slips: the door's swing winds the hinge up until static friction gives,
+    /// the slip strikes the door's panel modes, and it sticks again. The slips come faster as the door
+    /// swings faster, never evenly, each as strong as the tension it let go.
+    /// </summary>
     private static void CreakyDoor(SoundCanvas c)
     {
         var rng = c.Fork(1);
-        var res = new[] { Biquad.BandPass(420, 4), Biquad.BandPass(1150, 5), Biquad.BandPass(2300, 6), Biquad.BandPass(3400, 6) };
-        float[] g = [1.0f, 0.9f, 0.6f, 0.35f];
-        var rate = new Curve(0, 60, 0.3, 140, 0.8, 320, 1.2, 240, 1.7, 520, 2.1, 380, 2.4, 90);
-        var pulseLp = Biquad.LowPass(5000, 0.7);
-        double ph = 0;
+        var res = new[] { Biquad.BandPass(190, 5), Biquad.BandPass(430, 7), Biquad.BandPass(1150, 8), Biquad.BandPass(2300, 9), Biquad.BandPass(3500, 9) };
+        float[] g = [0.7f, 1.0f, 0.85f, 0.55f, 0.3f];
+        // The swing's speed: a slow start, a push, a pause, a second push, a stop.
+        var speed = new Curve(0, 0.15, 0.35, 0.9, 0.8, 2.2, 1.15, 1.2, 1.35, 0.4, 1.7, 2.8, 2.1, 1.8, 2.4, 0.1);
+        double wound = 0, grip = 1;
+        var pulseLp = Biquad.LowPass(6000, 0.7);
         for (int i = 0; i < c.Frames; i++)
         {
             double t = i * SoundCanvas.Dt;
-            ph += rate.At(t) * (1 + 0.3 * rng.Bipolar()) * SoundCanvas.Dt;
+            // Tension builds with the swing; at about 300 slips a second at full speed.
+            wound += speed.At(t) * 140 * SoundCanvas.Dt;
             float x = 0;
-            if (ph >= 1) { ph -= 1; x = 1 + 0.4f * rng.Bipolar(); }
+            if (wound >= grip)
+            {
+                x = (float)(wound * (0.6 + 0.4 * rng.NextDouble()));
+                // Some tension is left; the next grip is never quite the same.
+                wound = grip * rng.Range(0.05, 0.3);
+                grip = rng.Range(0.6, 1.4);
+            }
             x = pulseLp.Process(x);
             float y = 0;
             for (int k = 0; k < res.Length; k++) y += res[k].Process(x) * g[k];
-            c.L[i] = y * Shape.Gate(t, 0.05, 2.3, 0.2);
+            c.L[i] = y * Shape.Gate(t, 0.02, 2.35, 0.15);
         }
-        Reverb.Apply(c.L, 0.25, 0.8, 0.7);
+        Reverb.Apply(c.L, 0.2, 0.8, 0.7);
     }
 
-    /// <summary>"Ha ha ha ha haaa": deep, falling, with a hall behind it.</summary>
+    /// <summary>"Ha! ha! ha! ha! haaa": each syllable breathed in with an "h", voiced, then cut off by the throat, with a hall behind.</summary>
     private static void EvilLaugh(SoundCanvas c)
     {
         var rng = c.Fork(1);
-        double[] starts = [0.05, 0.3, 0.54, 0.77, 1.0];
+        double[] starts = [0.05, 0.34, 0.62, 0.89, 1.15];
         for (int k = 0; k < starts.Length; k++)
         {
             bool last = k == starts.Length - 1;
-            double d = last ? 1.0 : 0.19;
+            double d = last ? 1.0 : 0.15;
             double f = 150 * Math.Pow(0.93, k);
             var syl = VoiceSynth.Render(new VoicePlan
             {
-                Duration = d, F0 = new Curve(0, f * 1.1, d, f * (last ? 0.7 : 0.9)), Tract = 0.78, Roughness = 0.3,
-                Amp = new Curve(0, 0, 0.02, 1, d * 0.7, 0.8, d, 0), Breath = new Curve(0, 0.9, 0.05, 0.15, d, 0.3),
-                Vowels = new VowelPath((0, Vowel.Schwa), (0.05, Vowel.A)), VibratoHz = 6, VibratoCents = last ? 50 : 0, Jitter = 0.02,
+                Duration = d, F0 = new Curve(0, f * 1.15, d, f * (last ? 0.7 : 0.85)), Tract = 0.78, Roughness = 0.3,
+                Amp = last ? new Curve(0, 0, 0.03, 1, d * 0.7, 0.8, d, 0) : new Curve(0, 0, 0.03, 1, 0.11, 0.9, d, 0),
+                Breath = new Curve(0, 1.0, 0.035, 0.12, d, 0.3),
+                Vowels = new VowelPath((0, Vowel.Schwa), (0.04, Vowel.A)), VibratoHz = 6, VibratoCents = last ? 50 : 0, Jitter = 0.02,
             }, ref rng);
             c.MixCentre(syl, SoundCanvas.Samples(starts[k]));
         }
-        Reverb.Apply(c.L, 0.55, 1.8, 0.85);
+        // A smaller hall than before, so the gaps between the syllables stay heard.
+        Reverb.Apply(c.L, 0.3, 1.5, 0.8);
     }
 
     /// <summary>Unvoiced murmurs: random vowels whispered in bursts, drifting.</summary>
