@@ -79,6 +79,30 @@ public sealed class QZ_MaxController : AdController
 
     public void InitializeMRecAds() => _sdk.CreateMRec(_configData.mrecAdUnitId);
 
+    /// <summary>The mediation's own app-open ad: loaded once here and after each dismissal (the app shows the ad network's).</summary>
+    public void InitializeAppOpenAds() => _sdk.LoadAppOpenAd(_configData.appOpenAdUnitId);
+
+    public void OnAppOpenDismissedEvent()
+    {
+        _sdk.LoadAppOpenAd(_configData.appOpenAdUnitId);
+        ClearShowingFlagLater();
+    }
+
+    /// <summary>Shows the mediation's app-open ad when one is loaded, else asks for one.</summary>
+    public void ShowOAAIfReady()
+    {
+        if (IsOOAReady())
+        {
+            _sdk.ShowAppOpenAd(_configData.appOpenAdUnitId);
+        }
+        else
+        {
+            _sdk.LoadAppOpenAd(_configData.appOpenAdUnitId);
+        }
+    }
+
+    public bool IsOOAReady() => _sdk.IsAppOpenAdReady(_configData.appOpenAdUnitId);
+
     public void LoadInterstitial() => _sdk.LoadInterstitial(_configData.interAdUnitId);
 
     public void LoadRewardedAd() => _sdk.LoadRewardedAd(_configData.rewardAdUnitId);
@@ -268,7 +292,11 @@ public sealed class QZ_MaxController : AdController
 
     private void OnAdHidden(AdFormat format, string unit, AdInfo info)
     {
-        if (IsInter(format, unit))
+        if (format == AdFormat.AppOpen && unit == _configData.appOpenAdUnitId)
+        {
+            OnAppOpenDismissedEvent();
+        }
+        else if (IsInter(format, unit))
         {
             ClearShowingFlagLater();
             LoadInterstitial();

@@ -73,6 +73,12 @@ public sealed class SimulatedMediationSdk : IDisposable
 
     public void LoadRewardedAd(string unit) => LoadFullScreen(AdFormat.Rewarded, unit);
 
+    public void LoadAppOpenAd(string unit) => LoadFullScreen(AdFormat.AppOpen, unit);
+
+    public bool IsAppOpenAdReady(string unit) => IsReady(AdFormat.AppOpen, unit);
+
+    public void ShowAppOpenAd(string unit) => ShowFullScreen(AdFormat.AppOpen, unit);
+
     public bool IsInterstitialReady(string unit) => IsReady(AdFormat.Interstitial, unit);
 
     public bool IsRewardedAdReady(string unit) => IsReady(AdFormat.Rewarded, unit);
@@ -91,6 +97,7 @@ public sealed class SimulatedMediationSdk : IDisposable
             AdFormat.Interstitial => "INTER",
             AdFormat.Rewarded => "REWARDED",
             AdFormat.Mrec => "MREC",
+            AdFormat.AppOpen => "APPOPEN",
             _ => "BANNER",
         }, NETWORK, revenue, Waterfall(format));
 

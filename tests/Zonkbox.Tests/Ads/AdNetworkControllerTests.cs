@@ -61,7 +61,9 @@ public class AdNetworkControllerTests
         Assert.NotEqual(first[0], second[0]);
     }
 
-    private static VandryNativeAdController Tile(AdScene s, out GameObject go)
+    private static VandryNativeAdController Tile(AdScene s, out GameObject go) => View<VandryNativeAdController>(s, out go);
+
+    private static T View<T>(AdScene s, out GameObject go) where T : NativeAdView, new()
     {
         var canvas = s.Ui.AddCanvas();
         go = new GameObject("nativeTile", canvas.gameObject);
@@ -70,7 +72,7 @@ public class AdNetworkControllerTests
         var headline = new GameObject("adHeadline", go).AddComponent<Engine.UI.Label>();
         var cta = new GameObject("callToAction", go).AddComponent<Engine.UI.Label>();
         var advertiser = new GameObject("adAdvertiser", go).AddComponent<Engine.UI.Label>();
-        VandryNativeAdController view = go.AddComponent<VandryNativeAdController>(v =>
+        T view = go.AddComponent<T>(v =>
         {
             v.adIcon = icon;
             v.adChoices = choices;
@@ -148,14 +150,24 @@ public class AdNetworkControllerTests
         Assert.True(NativeLoads(s) >= 4, "the failed load was retried");
     }
 
-    [Fact]
-    public void WithAdsOffATileNeverShowsAndAsksNothing()
+    [Theory]
+    [InlineData("list tile", false)]
+    [InlineData("scene view", true)]
+    public void WithAdsOffAListTileNeverShowsOrAsksWhileASceneViewShowsItsAdAnyway(string kind, bool shown)
     {
         using var s = new AdScene(ads: false);
         Assert.True(s.Ui.Host.RunUntil(() => s.Manager.IsInit, 2));
-        Tile(s, out GameObject go);
-        s.Run(4);
-        Assert.False(go.activeSelf);
-        Assert.Equal(0, NativeLoads(s));
+        GameObject go;
+        if (kind == "list tile")
+        {
+            Tile(s, out go);
+        }
+        else
+        {
+            View<NativeAdObject>(s, out go);
+        }
+        s.Run(1);
+        Assert.Equal(shown, go.activeSelf);
+        Assert.Equal(shown, NativeLoads(s) > 0);
     }
 }
