@@ -101,6 +101,9 @@ public sealed class FullScreenHouseAd : Component
         return ad;
     }
 
+    // Ticks only while its countdown runs.
+    protected override bool HasPendingWork => !_closed && _remaining > 0;
+
     protected override void Update()
     {
         if (_closed || _remaining <= 0)

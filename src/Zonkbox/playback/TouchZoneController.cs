@@ -280,6 +280,10 @@ public class TouchZoneController : Component, IPointerDownHandler, IPointerUpHan
         IsTouched = false;
     }
 
+    // Work without a new change: a sound or loop to watch, rings to stop when it ends, a countdown.
+    protected override bool HasPendingWork =>
+        isAuto || _animating || (istimeCount && timeCountDown > 0) || (Audio?.CheckPlaying(CurrentSound) ?? false);
+
     protected override void FixedUpdate()
     {
         string sound = CurrentSound;

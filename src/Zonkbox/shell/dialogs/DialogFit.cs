@@ -14,7 +14,19 @@ public class DialogFit : Component
 
     protected override void Start() => Fit();
 
-    protected override void LateUpdate() => Fit();
+    private long _fittedAtVersion = -1;
+
+    // A new canvas size always comes with a change on screen.
+    protected override bool HasPendingWork => _fittedAtVersion != Redraw.Version;
+
+    protected override void LateUpdate()
+    {
+        if (HasPendingWork)
+        {
+            Fit();
+            _fittedAtVersion = Redraw.Version;
+        }
+    }
 
     private void Fit()
     {
