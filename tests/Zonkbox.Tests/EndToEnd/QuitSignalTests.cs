@@ -23,12 +23,21 @@ public sealed class QuitSignalTests : IDisposable
         }
     }
 
-    [Theory]
+    private static bool IgnoredHere(int signal)
+    {
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
+    [SkippableTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
     [InlineData(1, "SIGHUP")]
     public void ASignalAfterAFavouriteIsMarkedQuitsThroughTheQuitSaveAndKeepsIt(int signal, string name)
     {
+        // A suite started in the background (a shell job, nohup) passes ignored signals on to the app,
+        // which then never sees them: nothing to test there.
+        Skip.If(IgnoredHere(signal), $"{name} is ignored by this test process, so the app would inherit it ignored");
         string marked = Path.Combine(_folder, "marked.png");
         using AppProcess.Running run = AppProcess.Start(Data, "mark-and-stay",
         [
