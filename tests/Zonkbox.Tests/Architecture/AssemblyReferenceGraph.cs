@@ -141,9 +141,9 @@ internal sealed class AssemblyReferenceGraph
                 AddType(member.Parent, found);
                 break;
             case HandleKind.MethodSpecification:
-                var spec = _md.GetMethodSpecification((MethodSpecificationHandle)token);
-                AddToken(spec.Method, found);
-                var blob = _md.GetBlobReader(spec.Signature);
+                var instantiation = _md.GetMethodSpecification((MethodSpecificationHandle)token);
+                AddToken(instantiation.Method, found);
+                var blob = _md.GetBlobReader(instantiation.Signature);
                 new SignatureDecoder<object?, object?>(new Collector(found), _md, null).DecodeMethodSpecificationSignature(ref blob);
                 break;
         }
