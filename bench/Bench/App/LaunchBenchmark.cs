@@ -75,8 +75,8 @@ public sealed partial class LaunchBenchmark : IBenchmark
                 }
             }
             string label = ads ? "ads on" : "ads off";
-            Report($"cold, {label}", cold, ColdGoalMs);
-            Report($"warm, {label}", warm, WarmGoalMs);
+            Report($"cold, {label}", cold, ColdGoalMs, splitWaits: !ads);
+            Report($"warm, {label}", warm, WarmGoalMs, splitWaits: !ads);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  goals (ads off; ads on reported against the same): cold under {ColdGoalMs} ms, warm under {WarmGoalMs} ms, peak resident under {PeakGoalMb} MB, steady at home under {SteadyGoalMb} MB"));
@@ -84,7 +84,8 @@ public sealed partial class LaunchBenchmark : IBenchmark
 
     private readonly record struct Launch(double FirstFrameMs, double CpuMs, double PeakMb, double SteadyMb);
 
-    private static void Report(string label, List<Launch> runs, double goalMs)
+    /// <param name="splitWaits">With ads on the start-up waits for the ads as long as they take, so there is no fixed share to report apart.</param>
+    private static void Report(string label, List<Launch> runs, double goalMs, bool splitWaits)
     {
         if (runs.Count == 0)
         {
@@ -96,7 +97,7 @@ public sealed partial class LaunchBenchmark : IBenchmark
         double steady = runs.Max(r => r.SteadyMb);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {label,-13} first home frame median {median,6:0} ms (min {runs.Min(r => r.FirstFrameMs):0}, max {runs.Max(r => r.FirstFrameMs):0}; " +
-            $"{FixedWaitsMs:0} ms fixed waits + {median - FixedWaitsMs:0} ms work), CPU {Median(runs.Select(r => r.CpuMs)):0} ms; " +
+            $"{(splitWaits ? $"{FixedWaitsMs:0} ms fixed waits + {median - FixedWaitsMs:0} ms work" : "waits for the ads included")}), CPU {Median(runs.Select(r => r.CpuMs)):0} ms; " +
             $"goal under {goalMs:0} ms: {Verdict(median < goalMs)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {"",-13} peak resident {peak,5:0} MB (goal under {PeakGoalMb:0}: {Verdict(peak < PeakGoalMb)}), steady at home {steady:0} MB (goal under {SteadyGoalMb:0}: {Verdict(steady < SteadyGoalMb)}); worst of {runs.Count} run(s)"));
