@@ -82,13 +82,13 @@ public static class SoundLibrary
 
     /// <summary>
     /// Renders every sound on at most one worker per core (or maxParallel), longest first so the
-    /// workers finish together, and hands each to the sink as soon as it is done, so only the sounds
-    /// in flight hold scratch buffers. Blocking: call it off the main thread (the loader does).
+    /// workers finish together (see <see cref="RenderOrder"/>), and hands each to the sink as soon as
+    /// it is done, so only the sounds in flight hold scratch buffers. Blocking: call it off the main thread (the loader does).
     /// </summary>
     public static void RenderEach(IReadOnlyList<SoundDefinition> defs, Action<int, RenderedSound> sink,
         IProgress<float>? progress = null, CancellationToken cancel = default, int maxParallel = -1)
     {
-        var order = Enumerable.Range(0, defs.Count).OrderByDescending(i => defs[i].Frames * defs[i].Channels).ToArray();
+        var order = RenderOrder(defs);
         int done = 0;
         var options = new ParallelOptions
         {
@@ -119,8 +119,30 @@ public static class SoundLibrary
         }
     }
 
+    /// <summary>
+    /// Longest first, so the workers finish together; but the longest few are spread out among the
+    /// next ones, since a worker's scratch grows with its sound's length and all of them at once
+    /// would set the peak memory.
+    /// </summary>
+    private static int[] RenderOrder(IReadOnlyList<SoundDefinition> defs)
+    {
+        var bySize = Enumerable.Range(0, defs.Count).OrderByDescending(i => (long)defs[i].Frames * defs[i].Channels).ToList();
+        long longest = bySize.Count == 0 ? 0 : (long)defs[bySize[0]].Frames * defs[bySize[0]].Channels;
+        var large = bySize.Where(i => (long)defs[i].Frames * defs[i].Channels * 2 > longest).ToList();
+        var rest = bySize.Except(large).ToList();
+        var order = new List<int>(defs.Count);
+        int r = 0;
+        foreach (int i in large)
+        {
+            order.Add(i);
+            for (int k = 0; k < 2 && r < rest.Count; k++) order.Add(rest[r++]);
+        }
+        order.AddRange(rest.Skip(r));
+        return [.. order];
+    }
+
     /// <summary>Scratch allowed to pile up during a render before it is collected.</summary>
-    private const long ScratchBudget = 64L << 20;
+    private const long ScratchBudget = 24L << 20;
 
     private static readonly object s_gcLock = new();
     private static int s_renders;
