@@ -11,12 +11,18 @@ public sealed class AudioLatencyBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        string? driver = args.Length > 0 ? args[0] : null;
+        // SDL's dummy driver unless one is asked for: a missing sound card must not leave the silent fallback's figures.
+        string driver = args.Length > 0 ? args[0] : Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy";
         int presses = args.Length > 1 && int.TryParse(args[1], out int p) ? p : 300;
 
         var mixer = new AudioMixer();
         using var device = AudioDeviceFactory.OpenDefault(mixer, new SdlAudioOptions { Driver = driver });
         Console.WriteLine($"device: {device.Description}");
+        if (device.Kind != AudioDeviceKind.Sdl)
+        {
+            Console.WriteLine($"the SDL driver \"{driver}\" did not open; the silent fallback's figures say nothing: refused");
+            return;
+        }
 
         var clip = AudioClip.FromFloat("blip", Tone(0.05), 1);
         var players = Enumerable.Range(0, 4).Select(_ => new AudioPlayer(mixer, clip) { Volume = 0.3f }).ToArray();
@@ -38,7 +44,7 @@ public sealed class AudioLatencyBenchmark : IBenchmark
         Array.Sort(ms);
         if (ms.Length == 0) { Console.WriteLine("no latencies recorded: the device did not pull the mixer"); return; }
         Console.WriteLine($"presses {presses}, recorded {ms.Length}");
-        Console.WriteLine($"latency ms: mean {ms.Average():0.00}  p50 {Percentile(ms, 0.5):0.00}  p99 {Percentile(ms, 0.99):0.00}  max {ms[^1]:0.00}  (goal < 10)");
+        Console.WriteLine($"latency ms: mean {ms.Average():0.00}  p50 {Percentile(ms, 0.5):0.00}  p99 {Percentile(ms, 0.99):0.00}  max {ms[^1]:0.00}; goal p99 under 10 ms: {(Percentile(ms, 0.99) < 10 ? "holds" : "falls short")}");
         foreach (var player in players) player.Dispose();
     }
 

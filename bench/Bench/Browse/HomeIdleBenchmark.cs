@@ -25,6 +25,8 @@ public sealed class HomeIdleBenchmark : IBenchmark
         string dir = Directory.CreateTempSubdirectory("zonkbox-idle-").FullName;
         try
         {
+            // SDL's dummy driver unless one is asked for, so the run has an audio device as a user's has.
+            Environment.SetEnvironmentVariable("SDL_AUDIO_DRIVER", Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
             using var host = new DesktopHost(new EngineOptions { DataDir = dir, NetworkProbe = () => true, VideoDriver = "offscreen" });
             AppSetup.Configure(new AppConfig { ShowAds = false });
             var meter = new IdleMeter(seconds);

@@ -33,6 +33,8 @@ public sealed class RingLatencyBenchmark : IBenchmark
         string dir = Directory.CreateTempSubdirectory("zonkbox-ring-").FullName;
         try
         {
+            // SDL's dummy driver unless one is asked for, so the run has an audio device as a user's has.
+            Environment.SetEnvironmentVariable("SDL_AUDIO_DRIVER", Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
             using var host = new DesktopHost(AppIdentity.Apply(new EngineOptions { DataDir = dir, NetworkProbe = () => true, VideoDriver = "offscreen" }));
             AppSetup.Configure(new AppConfig { ShowAds = false });
             var driver = new CallDriver(calls);

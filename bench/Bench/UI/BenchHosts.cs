@@ -42,7 +42,8 @@ internal static class BenchHosts
             var host = new DesktopHost(options);
             UiSystem ui = UiSystem.Current;
             host.Runtime.Renderer = ui.Renderer;
-            AudioSystem.Open(host.Runtime, null, new SdlAudioOptions { Driver = audioDriver });
+            // SDL's dummy driver unless one is asked for: a missing sound card must not leave the silent fallback's figures.
+            AudioSystem.Open(host.Runtime, null, new SdlAudioOptions { Driver = audioDriver ?? Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy" });
             GalleryScene.Register();
             return host;
         }

@@ -107,7 +107,11 @@ public sealed unsafe class UiPressLatencyBenchmark : IBenchmark
         Console.WriteLine($"device: {AudioSystem.Current.Device.Description}; presses {presses}, played {playedCount}, mixed {recorded}");
         Console.WriteLine($"  event to Play ms:  mean {toPlay.Average():0.00}  p50 {BenchHosts.Percentile(toPlay, 0.5):0.00}  p99 {BenchHosts.Percentile(toPlay, 0.99):0.00}");
         Console.WriteLine($"  Play to mixed ms:  mean {mixSorted.Average():0.00}  p50 {BenchHosts.Percentile(mixSorted, 0.5):0.00}  p99 {BenchHosts.Percentile(mixSorted, 0.99):0.00}");
-        Console.WriteLine($"  event to mixed ms: mean {total.Average():0.00}  p50 {BenchHosts.Percentile(total, 0.5):0.00}  p99 {BenchHosts.Percentile(total, 0.99):0.00}  max {total[^1]:0.00}  (goal < 10)");
+        Console.WriteLine($"  event to mixed ms: mean {total.Average():0.00}  p50 {BenchHosts.Percentile(total, 0.5):0.00}  p99 {BenchHosts.Percentile(total, 0.99):0.00}  max {total[^1]:0.00}");
+        bool silent = AudioSystem.Current.Device.Kind != AudioDeviceKind.Sdl;
+        Console.WriteLine(silent
+            ? "  goal: p99 under 10 ms: not judged, the device is the silent fallback and its figures say nothing"
+            : $"  goal: p99 under 10 ms: {(BenchHosts.Percentile(total, 0.99) < 10 ? "holds" : "falls short")}");
     }
 
 
