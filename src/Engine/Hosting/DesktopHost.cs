@@ -22,7 +22,6 @@ public sealed unsafe class DesktopHost : IDisposable
     private const double HiddenFrameInterval = 1.0 / 30.0;
 
     private readonly SDL_Window* _window;
-    private readonly SDL_Renderer* _renderer;
     private readonly WindowPresenter _presenter;
     private readonly uint _wakeEvent;
     private readonly EngineOptions _options;
@@ -38,9 +37,9 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, options.VideoDriver);
         }
-        // Measured here: the software renderer without framebuffer acceleration is several times
-        // cheaper than software OpenGL on machines without a GPU.
-        SDL_SetHint(SDL_HINT_RENDER_DRIVER, "software");
+        // We draw with Skia into the window's own surface; without framebuffer acceleration SDL hands
+        // it to the display as it is (several times cheaper than software OpenGL without a GPU), and
+        // can send just the part that changed.
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
@@ -58,14 +57,6 @@ public sealed unsafe class DesktopHost : IDisposable
             string error = SDL_GetError() ?? "unknown error";
             SDL_Quit();
             throw new InvalidOperationException($"SDL could not open a window: {error}");
-        }
-        _renderer = SDL_CreateRenderer(_window, (byte*)null);
-        if (_renderer == null)
-        {
-            string error = SDL_GetError() ?? "unknown error";
-            SDL_DestroyWindow(_window);
-            SDL_Quit();
-            throw new InvalidOperationException($"SDL could not create a renderer: {error}");
         }
         SDL_SetWindowMinimumSize(_window, Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
         ShowFirstFrameColor(options.FirstFrameColor);
@@ -382,9 +373,14 @@ public sealed unsafe class DesktopHost : IDisposable
             return;
         }
         static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
-        SDL_SetRenderDrawColor(_renderer, B(c.r), B(c.g), B(c.b), 255);
-        SDL_RenderClear(_renderer);
-        SDL_RenderPresent(_renderer);
+        SDL_Surface* surface = SDL_GetWindowSurface(_window);
+        if (surface == null)
+        {
+            Log.Warning($"The window has no surface to paint yet: {SDL_GetError()}");
+            return;
+        }
+        SDL_FillSurfaceRect(surface, null, SDL_MapSurfaceRGB(surface, B(c.r), B(c.g), B(c.b)));
+        SDL_UpdateWindowSurface(_window);
     }
 
     private void RaiseWindow()
@@ -451,23 +447,20 @@ public sealed unsafe class DesktopHost : IDisposable
         _disposed = true;
         Runtime.Dispose();
         _presenter.Dispose();
-        SDL_DestroyRenderer(_renderer);
         SDL_DestroyWindow(_window);
         SDL_Quit();
     }
 
     /// <summary>
     /// Skia draws into pixels kept between frames, only where something changed; that part is
-    /// copied into a streaming texture in SDL's ARGB8888 (Skia's native BGRA on little-endian
-    /// machines), which is then presented.
+    /// copied into the window's surface (converted if the display's format differs) and only that
+    /// part is sent to the display.
     /// </summary>
     private sealed class WindowPresenter : IFramePresenter, IDisposable
     {
         private readonly DesktopHost _host;
         private readonly Rendering.RetainedSurface _pixels = new();
-        private SDL_Texture* _texture;
-        private int _w;
-        private int _h;
+        private SDL_Surface* _shownOn;
         private bool _invalid = true;
 
         public WindowPresenter(DesktopHost host) => _host = host;
@@ -480,52 +473,38 @@ public sealed unsafe class DesktopHost : IDisposable
 
         public void Present(IFrameRenderer renderer)
         {
-            var (w, h) = _host.PixelSize();
-            if (_texture == null || w != _w || h != _h)
+            SDL_Surface* window = SDL_GetWindowSurface(_host._window);
+            if (window == null)
             {
-                if (_texture != null)
-                {
-                    SDL_DestroyTexture(_texture);
-                }
-                SDL_PixelFormat format = SKImageInfo.PlatformColorType == SKColorType.Rgba8888
-                    ? SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
-                    : SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
-                _texture = SDL_CreateTexture(_host._renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
-                if (_texture == null)
-                {
-                    throw new InvalidOperationException($"SDL could not create a {w}x{h} texture: {SDL_GetError()}");
-                }
-                _w = w;
-                _h = h;
-                _invalid = true;
+                throw new InvalidOperationException($"SDL has no surface for the window: {SDL_GetError()}");
             }
-            SKRectI damage = _pixels.Draw(renderer, w, h, _invalid);
+            var (w, h) = (window->w, window->h);
+            // A new surface (a resize) holds nothing of ours yet.
+            bool whole = _invalid || window != _shownOn;
+            SKRectI damage = _pixels.Draw(renderer, w, h, whole);
+            if (whole && damage.IsEmpty)
+            {
+                damage = new SKRectI(0, 0, w, h);
+            }
             if (!damage.IsEmpty)
             {
                 SKBitmap bitmap = _pixels.Bitmap!;
-                var rect = new SDL_Rect { x = damage.Left, y = damage.Top, w = damage.Width, h = damage.Height };
-                IntPtr first = bitmap.GetPixels() + damage.Top * bitmap.RowBytes + damage.Left * bitmap.BytesPerPixel;
-                if (!SDL_UpdateTexture(_texture, &rect, first, bitmap.RowBytes))
+                SDL_PixelFormat ours = SKImageInfo.PlatformColorType == SKColorType.Rgba8888
+                    ? SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
+                    : SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+                IntPtr from = bitmap.GetPixels() + damage.Top * bitmap.RowBytes + damage.Left * bitmap.BytesPerPixel;
+                IntPtr to = window->pixels + damage.Top * window->pitch + damage.Left * SDL_BYTESPERPIXEL(window->format);
+                if (!SDL_ConvertPixels(damage.Width, damage.Height, ours, from, bitmap.RowBytes, window->format, to, window->pitch))
                 {
-                    throw new InvalidOperationException($"SDL could not update the frame texture: {SDL_GetError()}");
+                    throw new InvalidOperationException($"SDL could not copy the frame into the window: {SDL_GetError()}");
                 }
+                var rect = new SDL_Rect { x = damage.Left, y = damage.Top, w = damage.Width, h = damage.Height };
+                SDL_UpdateWindowSurfaceRects(_host._window, &rect, 1);
             }
-            if (!damage.IsEmpty || _invalid)
-            {
-                SDL_RenderTexture(_host._renderer, _texture, null, null);
-                SDL_RenderPresent(_host._renderer);
-            }
+            _shownOn = window;
             _invalid = false;
         }
 
-        public void Dispose()
-        {
-            _pixels.Dispose();
-            if (_texture != null)
-            {
-                SDL_DestroyTexture(_texture);
-                _texture = null;
-            }
-        }
+        public void Dispose() => _pixels.Dispose();
     }
 }

@@ -121,11 +121,10 @@ public unsafe class DesktopHostTests
             options.FirstFrameColor = colour == null ? null : Color.Parse(colour);
             using var host = new DesktopHost(options);
 
-            SDL_Surface* shown = SDL_RenderReadPixels(SDL_GetRenderer((SDL_Window*)host.WindowHandle), null);
+            SDL_Surface* shown = SDL_GetWindowSurface((SDL_Window*)host.WindowHandle);
             Assert.True(shown != null, SDL_GetError());
             byte r, g, b, a;
             Assert.True(SDL_ReadSurfacePixel(shown, 135, 240, &r, &g, &b, &a));
-            SDL_DestroySurface(shown);
 
             Assert.Equal(colour ?? "#000000", $"#{r:X2}{g:X2}{b:X2}");
         }
