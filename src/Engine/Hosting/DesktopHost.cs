@@ -208,7 +208,11 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Sleeps until the deadline, handling events as they come; returns early on an event when asked.</summary>
+    /// <summary>
+    /// Sleeps until the deadline, handling events as they come; returns early on an event when
+    /// asked, and always on a press or a key, which must reach the frame (and the sound) at once
+    /// rather than wait out the frame interval of an animation.
+    /// </summary>
     private void WaitUntil(double deadline, bool wakeOnEvent)
     {
         SDL_Event ev;
@@ -227,12 +231,14 @@ public sealed unsafe class DesktopHost : IDisposable
                     // Sleep on our own queue (posted work ends it) and look at SDL's queue after.
                     Runtime.MainQueue.WaitForWork(TimeSpan.FromMilliseconds(ms));
                     bool any = false;
+                    bool urgent = false;
                     while (SDL_PollEvent(&ev))
                     {
                         Handle(ev);
                         any = true;
+                        urgent |= IsPressOrKey(ev);
                     }
-                    if ((any || Runtime.MainQueue.Count > 0) && wakeOnEvent)
+                    if (urgent || ((any || Runtime.MainQueue.Count > 0) && wakeOnEvent))
                     {
                         return;
                     }
@@ -241,7 +247,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 if (SDL_WaitEventTimeout(&ev, ms))
                 {
                     Handle(ev);
-                    if (wakeOnEvent)
+                    if (wakeOnEvent || IsPressOrKey(ev))
                     {
                         return;
                     }
@@ -253,6 +259,10 @@ public sealed unsafe class DesktopHost : IDisposable
             return;
         }
     }
+
+    private static bool IsPressOrKey(in SDL_Event ev) => ev.Type is SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN
+        or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP
+        or SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_FINGER_UP;
 
     private void PumpEvents()
     {
