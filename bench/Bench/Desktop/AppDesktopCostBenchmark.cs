@@ -6,7 +6,6 @@ using Engine.Logging;
 using Engine.Platform;
 using Zonkbox;
 using Zonkbox.Core;
-using Zonkbox.Core.Persistence;
 using Zonkbox.Scenes;
 
 namespace Bench.Desktop;
@@ -90,21 +89,14 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            DesktopHost host;
-            try
+            if (DesktopAppRun.Open(dir) is not { } host)
             {
-                host = new DesktopHost(AppIdentity.Apply(new EngineOptions { DataDir = dir, NetworkProbe = () => true }));
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.WriteLine("  " + e.Message);
                 return null;
             }
             using (host)
             {
                 AppSetup.Configure(new AppConfig { ShowAds = ads });
-                // A user who accepted the privacy terms and has played before: no dialog over home.
-                SaveSystem.SavePlayer(new UserData { _isPrivacy = true, _firstTrigger = true, _isOverTenSeconds = true });
+                DesktopAppRun.SeedReturningUser();
                 var timeline = new Timeline(host, seconds);
                 host.Runtime.AddService(timeline);
                 host.Run(SceneNames.SPLASH);

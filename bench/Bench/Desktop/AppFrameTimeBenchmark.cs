@@ -8,7 +8,6 @@ using Engine.Platform;
 using SDL;
 using Zonkbox;
 using Zonkbox.Core;
-using Zonkbox.Core.Persistence;
 using Zonkbox.Scenes;
 using static SDL.SDL3;
 
@@ -68,21 +67,14 @@ public sealed partial class AppFrameTimeBenchmark : IBenchmark
         string dir = Directory.CreateTempSubdirectory("zonkbox-frames-").FullName;
         try
         {
-            DesktopHost host;
-            try
+            if (DesktopAppRun.Open(dir) is not { } host)
             {
-                host = new DesktopHost(AppIdentity.Apply(new EngineOptions { DataDir = dir, NetworkProbe = () => true }));
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.WriteLine("  the desktop host could not start: " + e.Message);
                 return;
             }
             using (host)
             {
                 AppSetup.Configure(new AppConfig { ShowAds = false });
-                // A user who accepted the privacy terms and has played before: no dialog over home.
-                SaveSystem.SavePlayer(new UserData { _isPrivacy = true, _firstTrigger = true, _isOverTenSeconds = true });
+                DesktopAppRun.SeedReturningUser();
                 var timeline = new Timeline(host, seconds);
                 host.Runtime.AddService(timeline);
                 host.Run(SceneNames.SPLASH);

@@ -157,14 +157,8 @@ public sealed class ShellDialogsBenchmark : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            DesktopHost host;
-            try
+            if (DesktopAppRun.Open(dir) is not { } host)
             {
-                host = new DesktopHost(AppIdentity.Apply(new EngineOptions { DataDir = dir, NetworkProbe = () => true }));
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.WriteLine("  " + e.Message);
                 return;
             }
             using (host)

@@ -1,3 +1,4 @@
+using Bench.Desktop;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Audio;
@@ -10,7 +11,6 @@ using Engine.Resources;
 using Zonkbox;
 using Zonkbox.Catalog;
 using Zonkbox.Core;
-using Zonkbox.Core.Persistence;
 using Zonkbox.Playback;
 using Zonkbox.Scenes;
 using Zonkbox.UI;
@@ -72,14 +72,8 @@ public sealed class PressToSoundBenchmark : IBenchmark
         string dir = Directory.CreateTempSubdirectory("zonkbox-press-").FullName;
         try
         {
-            DesktopHost host;
-            try
+            if (DesktopAppRun.Open(dir) is not { } host)
             {
-                host = new DesktopHost(AppIdentity.Apply(new EngineOptions { DataDir = dir, NetworkProbe = () => true }));
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.WriteLine("  the desktop host could not start: " + e.Message);
                 return;
             }
             using (host)
@@ -91,8 +85,7 @@ public sealed class PressToSoundBenchmark : IBenchmark
                     return;
                 }
                 AppSetup.Configure(new AppConfig { ShowAds = ads });
-                // A user who accepted the privacy terms and has played before: no dialog over home.
-                SaveSystem.SavePlayer(new UserData { _isPrivacy = true, _firstTrigger = true, _isOverTenSeconds = true });
+                DesktopAppRun.SeedReturningUser();
                 var probe = new Probe(AudioSystem.Current.Mixer);
                 var driverService = new Driver(host, probe, firstPresses, perClip);
                 host.Runtime.AddService(driverService);

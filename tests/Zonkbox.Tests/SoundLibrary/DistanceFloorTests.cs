@@ -108,7 +108,7 @@ public sealed class DistanceFloorTests(RenderedLibraryFixture fx) : IClassFixtur
                 double w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Fft);
                 buf[i] = new Complex(idx < x.Length ? x[idx] * w : 0, 0);
             }
-            Transform(buf);
+            FourierTransform.InPlace(buf);
             for (int m = 0; m < Mels; m++)
             {
                 double e = 1e-10;
@@ -154,32 +154,5 @@ public sealed class DistanceFloorTests(RenderedLibraryFixture fx) : IClassFixtur
             (prev, cur) = (cur, prev);
         }
         return prev[m] / (n + m);
-    }
-
-    private static void Transform(Complex[] a)
-    {
-        int n = a.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j) (a[i], a[j]) = (a[j], a[i]);
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            double ang = -2 * Math.PI / len;
-            var wl = new Complex(Math.Cos(ang), Math.Sin(ang));
-            for (int i = 0; i < n; i += len)
-            {
-                var w = Complex.One;
-                for (int j = 0; j < len / 2; j++)
-                {
-                    var u = a[i + j]; var v = a[i + j + len / 2] * w;
-                    a[i + j] = u + v; a[i + j + len / 2] = u - v;
-                    w *= wl;
-                }
-            }
-        }
     }
 }

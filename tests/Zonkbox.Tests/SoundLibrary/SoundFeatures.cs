@@ -38,7 +38,7 @@ internal sealed class SoundFeatures
             double e = 0;
             for (int i = 0; i < n; i++) { buf[i] = new Complex(x[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n)), 0); e += x[start + i] * x[start + i]; }
             if (e < 1e-6) { prev = double.NaN; continue; }
-            Transform(buf);
+            FourierTransform.InPlace(buf);
             double num = 0, den = 1e-12;
             for (int k = 1; k < n / 2; k++) { double p = buf[k].Magnitude; num += p * k; den += p; }
             double c = Math.Log2(num / den);
@@ -67,7 +67,7 @@ internal sealed class SoundFeatures
                 double w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Fft);
                 buf[i] = new Complex(start + i < x.Length ? x[start + i] * w : 0, 0);
             }
-            Transform(buf);
+            FourierTransform.InPlace(buf);
             for (int k = 0; k < Fft / 2; k++) power[k] += buf[k].Magnitude * buf[k].Magnitude;
             frames++;
         }
@@ -101,32 +101,5 @@ internal sealed class SoundFeatures
         var env = new double[40];
         for (int k = 0; k < env.Length; k++) env[k] = Math.Max(db[Math.Min(n - 1, k * n / env.Length)] - max, -50);
         return env;
-    }
-
-    private static void Transform(Complex[] a)
-    {
-        int n = a.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j) (a[i], a[j]) = (a[j], a[i]);
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            double ang = -2 * Math.PI / len;
-            var wl = new Complex(Math.Cos(ang), Math.Sin(ang));
-            for (int i = 0; i < n; i += len)
-            {
-                var w = Complex.One;
-                for (int j = 0; j < len / 2; j++)
-                {
-                    var u = a[i + j]; var v = a[i + j + len / 2] * w;
-                    a[i + j] = u + v; a[i + j + len / 2] = u - v;
-                    w *= wl;
-                }
-            }
-        }
     }
 }
