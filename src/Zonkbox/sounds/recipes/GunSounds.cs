@@ -85,6 +85,31 @@ internal static class GunSounds
         }
     }
 
+    /// <summary>A paper cap going off: a handful of sparks a fraction of a millisecond apart, rung by the barrel, then a fizz.</summary>
+    private static void CapSnap(Span<float> buf, int at, ref Rng rng)
+    {
+        var barrel = Biquad.BandPass(3300, 2.5);
+        var air = Biquad.HighPass(1800, 0.7);
+        var fizzHp = Biquad.HighPass(4500, 0.7);
+        int n = Math.Min(SoundCanvas.Samples(0.09), buf.Length - at);
+        Span<int> sparks = stackalloc int[5];
+        int s0 = 0;
+        for (int k = 0; k < sparks.Length; k++) { sparks[k] = s0; s0 += 5 + rng.Int(16); }
+        var shell = Biquad.BandPass(950, 5);
+        for (int i = 0; i < n; i++)
+        {
+            double spark = 0;
+            foreach (int sp in sparks)
+                if (i >= sp) spark += Math.Exp(-(i - sp) / 5.0) * (sp == 0 ? 0.35 : 0.25);
+            // The powder burns for a few milliseconds after the sparks, then fizzes out.
+            double t = i * SoundCanvas.Dt;
+            double flash = Math.Min(1, t / 0.0005) * Math.Exp(-t / 0.012) * 0.9;
+            double x = rng.Bipolar() * (spark + flash);
+            double fizz = fizzHp.Process(rng.Bipolar()) * 0.3 * Math.Min(1, i / 96.0) * Math.Exp(-t / 0.035);
+            buf[at + i] += (float)(air.Process((float)x) * 1.6 + barrel.Process((float)x) * 3.5 + shell.Process((float)x) * 4 + fizz);
+        }
+    }
+
     /// <summary>A metallic click: a few inharmonic partials over a short noise tick.</summary>
     internal static void Click(SoundCanvas c, double at, double f, double decay, double gain, int salt)
     {
@@ -117,35 +142,43 @@ internal static class GunSounds
             Click(c, 0.95, 1900, 0.05, 0.5, 10);
             Click(c, 1.15, 2400, 0.06, 0.6, 11);
         }, lufs: L, mechanism: "blast");
-        b.Add("Silenced Pistol", 0.8, c =>
+        b.Add("Silenced Pistol", 1.0, c =>
         {
-            // The can swallows the blast: a soft, short puff and the slide's click.
-            Shots(c, new Shot
-            {
-                ImpulseMs = 1, Crack = 0.15, BodyMs = 60, Resonances = [1500, 2600], ResonanceQ = 3, BodyLevel = 1.0, Bright = 4500,
-                Thump = 180, ThumpTime = 0.012, ThumpLevel = 0.4, Room = 0.3, RoomLevel = 0.08, Reflections = [0.006],
-            }, 0.0);
-            Click(c, 0.05, 3100, 0.03, 0.18, 5);
-        }, lufs: L, mechanism: "blast");
+            // The can swallows the report: what is left is a puff of gas, the slide racing back and
+            // slamming home on its spring, and the spent case tinkling on the floor.
+            var rng = c.Fork(0);
+            var buf = new float[c.Frames];
+            var puff = SuppressedShot.Puff(new SuppressedShot.Can(), ref rng);
+            puff.CopyTo(buf, 0);
+            GunAction.Clack(buf, SoundCanvas.Samples(0.006), 2300, 0.025, 0.16, ref rng);
+            GunAction.Spring(buf, SoundCanvas.Samples(0.01), 3400, 1500, 0.009, 3, 0.05);
+            GunAction.Clack(buf, SoundCanvas.Samples(0.034), 1700, 0.04, 0.24, ref rng);
+            GunAction.Casing(buf, SoundCanvas.Samples(0.42), 4700, 0.12, ref rng);
+            Reverb.Apply(buf, 0.2, 0.4, 0.6);
+            c.MixCentre(buf, 0);
+        }, lufs: L, mechanism: "baffle");
         b.Add("Burst Fire", 1.3, c => Shots(c, new Shot
         {
             ImpulseMs = 1.5, Crack = 1.2, BodyMs = 32, Resonances = [820, 1600, 2700], Thump = 125, Room = 0.8, RoomLevel = 0.25,
         }, 0.0, 0.085, 0.17), lufs: L, mechanism: "blast");
         b.Add("Cap Gun", 0.9, c =>
         {
+            // A toy's action: the plastic hammer falls on a paper cap, which pops in a few sharp sparks
+            // through the little barrel; letting go of the trigger ratchets the next cap round.
+            var rng = c.Fork(0);
+            var buf = new float[c.Frames];
             for (int k = 0; k < 2; k++)
             {
-                // A paper cap: a tiny, bright snap with no body to speak of.
-                Shots(c, new Shot
-                {
-                    ImpulseMs = 1, Crack = 1.4, BodyMs = 18, Resonances = [2800, 4200], ResonanceQ = 3, BodyLevel = 0.6, Bright = 14000,
-                    Thump = 400, ThumpTime = 0.006, ThumpLevel = 0.3, RoomLevel = 0,
-                }, k * 0.38);
-                Click(c, 0.002 + k * 0.38, 3600, 0.04, 0.3, 20 + k);
+                int at = SoundCanvas.Samples(k * 0.4);
+                GunAction.Clack(buf, at, 1300, 0.02, 0.2, ref rng);
+                CapSnap(buf, at + SoundCanvas.Samples(0.0015), ref rng);
+                GunAction.Ratchet(buf, at + SoundCanvas.Samples(0.17), 3, 0.028, 2100, 0.12, ref rng);
+                GunAction.Spring(buf, at + SoundCanvas.Samples(0.17), 2800, 1400, 0.007, 2, 0.02);
             }
             // Caps are fired indoors: a small room carries the snap.
-            Reverb.Apply(c.L, 0.35, 0.7, 0.72);
-        }, lufs: L, emoji: "🎉");
+            Reverb.Apply(buf, 0.5, 0.7, 0.72);
+            c.MixCentre(buf, 0);
+        }, lufs: L, emoji: "🎉", mechanism: "action");
         b.Add("Laser Blaster", 1.0, c =>
         {
             for (int k = 0; k < 2; k++)
