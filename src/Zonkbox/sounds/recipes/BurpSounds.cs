@@ -38,17 +38,37 @@ internal static class BurpSounds
         b.Add("Long Belch", 2.4, c => Burp(c, 0.01, 2.3, new Curve(0, 70, 0.5, 84, 1.6, 66, 2.3, 52),
             new VowelPath((0, Vowel.U), (0.4, Vowel.O), (1.2, Vowel.A), (2.0, Vowel.Schwa)), 0, jitter: 0.18,
             amp: new Curve(0, 0, 0.06, 1, 1.8, 0.8, 2.3, 0)));
-        b.Add("Tiny Burp", 0.5, c => Burp(c, 0.01, 0.28, new Curve(0, 150, 0.28, 120), new VowelPath((0, Vowel.E), (0.12, Vowel.Ae)), 0,
-            jitter: 0.08, rough: 0.15, tract: 1.0, amp: new Curve(0, 0, 0.015, 1, 0.2, 0.7, 0.28, 0)));
-        b.Add("Deep Bass Burp", 1.6, c => Burp(c, 0.01, 1.5, new Curve(0, 56, 1.5, 46), new VowelPath((0, Vowel.O), (0.9, Vowel.A)), 0,
-            jitter: 0.2, rough: 0.55, tract: 0.68, amp: new Curve(0, 0, 0.05, 1, 1.2, 0.9, 1.5, 0)));
+        b.Add("Tiny Burp", 0.5, c =>
+        {
+            // One small pocket of air: a quick "urp".
+            var rng = c.Fork(0);
+            c.MixCentre(BurpGulpSynth.Render(0.3, [new GulpPocket(0, 0.1, 310, 1), new GulpPocket(0.07, 0.2, 260, 0.8)], ref rng, q: 6, throat: 800), 0);
+        }, mechanism: "gulp");
+        b.Add("Deep Bass Burp", 1.6, c =>
+        {
+            var rng = c.Fork(0);
+            c.MixCentre(BurpFrySynth.Render(1.5, new Curve(0, 46, 0.6, 40, 1.5, 30), new Curve(0, 0, 0.04, 1, 1.1, 0.85, 1.5, 0),
+                new VowelPath((0, Vowel.O), (0.9, Vowel.A), (1.5, Vowel.Schwa)), ref rng), 0);
+        }, mechanism: "fry");
         b.Add("Double Burp", 1.3, c =>
         {
             Burp(c, 0.01, 0.38, new Curve(0, 82, 0.38, 70), OtoA, 0);
             Burp(c, 0.55, 0.65, new Curve(0, 74, 0.65, 60), new VowelPath((0, Vowel.O), (0.3, Vowel.Ae)), 1, gain: 1.1f);
         });
-        b.Add("Wet Gurgle Burp", 1.4, c => Burp(c, 0.01, 1.3, new Curve(0, 66, 1.3, 55), new VowelPath((0, Vowel.U), (0.6, Vowel.O), (1.3, Vowel.A)),
-            0, gurgle: 0.75, rough: 0.5));
+        b.Add("Wet Gurgle Burp", 1.4, c =>
+        {
+            // Pocket after pocket of air gulps up the gullet, each a little lower as the stomach empties.
+            var rng = c.Fork(0);
+            var pockets = new List<GulpPocket>();
+            double t = 0;
+            for (int k = 0; t < 1.15; k++)
+            {
+                double len = rng.Range(0.07, 0.16);
+                pockets.Add(new GulpPocket(t, len, rng.LogRange(170, 260) * (1 - 0.25 * t), rng.Range(0.6, 1) * (t < 0.9 ? 1 : 0.7)));
+                t += len * rng.Range(0.45, 0.8);
+            }
+            c.MixCentre(BurpGulpSynth.Render(1.35, pockets, ref rng, q: 8, throat: 550), 0);
+        }, mechanism: "gulp");
         b.Add("Question Burp", 1.0, c => Burp(c, 0.01, 0.9, new Curve(0, 64, 0.5, 70, 0.9, 120), new VowelPath((0, Vowel.O), (0.4, Vowel.A), (0.8, Vowel.E)), 0,
             rough: 0.25));
         b.Add("Alphabet Burp", 2.6, c => Burp(c, 0.01, 2.5, new Curve(0, 72, 0.6, 78, 1.2, 70, 1.9, 76, 2.5, 60),

@@ -24,11 +24,14 @@ internal static class FartSounds
             Seconds = 2.7, F0 = new Curve(0, 72, 1.2, 58, 2.7, 44), FlutterHz = 9, FlutterDepth = 0.7, CutLo = 170, CutHi = 330,
             Noise = 0.3, Drive = 3.2, Amp = new Curve(0, 0, 0.08, 1, 2.0, 0.9, 2.7, 0),
         }));
-        b.Add("Wet One", 1.4, c => One(c, new FartPlan
+        b.Add("Wet One", 1.4, c =>
         {
-            Seconds = 1.3, F0 = new Curve(0, 105, 1.3, 58), Wet = 0.8, Noise = 0.45, CutLo = 300, CutHi = 900, Q = 2,
-            FlutterHz = 16, Amp = new Curve(0, 0, 0.02, 1, 1.0, 0.8, 1.3, 0),
-        }));
+            var rng = c.Fork(0);
+            c.MixCentre(FartBubbleSynth.Render(new WetPlan
+            {
+                Seconds = 1.3, Rate = new Curve(0, 26, 0.5, 20, 1.3, 13), Amp = new Curve(0, 0, 0.015, 1, 0.9, 0.75, 1.3, 0),
+            }, ref rng), 0);
+        }, mechanism: "bubble");
         b.Add("Stutter", 1.3, c =>
         {
             double t = 0.01;
@@ -39,11 +42,16 @@ internal static class FartSounds
                 t += d + 0.07 + 0.02 * Math.Sin(k * 1.7);
             }
         });
-        b.Add("Silent but Deadly", 2.0, c => One(c, new FartPlan
+        b.Add("Silent but Deadly", 2.0, c =>
         {
-            Seconds = 1.9, F0 = new Curve(0, 70, 1.9, 50), Noise = 0.93, CutLo = 1400, CutHi = 2600, Q = 1.2, Width = 0.6,
-            FlutterHz = 6, FlutterDepth = 0.3, Drive = 1.4, Amp = new Curve(0, 0, 0.12, 1, 1.2, 0.7, 1.9, 0),
-        }));
+            // Mostly hiss: a slack valve barely flapping lets a long thin jet out.
+            var rng = c.Fork(0);
+            c.MixCentre(FartJetSynth.Render(new JetPlan
+            {
+                Seconds = 1.9, F0 = new Curve(0, 38, 1.0, 30, 1.9, 24), Snap = 0.6, Jitter = 0.5, Hiss = 0.92, HissLo = 900, HissHi = 4200,
+                Cavity = 3000, CavityQ = 1.2, Drive = 1.6, Amp = new Curve(0, 0, 0.1, 1, 1.2, 0.75, 1.9, 0),
+            }, ref rng), 0);
+        }, mechanism: "jet");
         b.Add("Long Trumpet", 3.2, c => One(c, new FartPlan
         {
             Seconds = 3.1, F0 = new Curve(0, 95, 0.5, 150, 0.9, 110, 1.5, 160, 2.1, 100, 2.6, 120, 3.1, 70), CutLo = 380, CutHi = 750,
