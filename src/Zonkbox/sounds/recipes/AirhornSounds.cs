@@ -38,12 +38,19 @@ internal static class AirhornSounds
             Pitch = new Curve(0, 0.94, 0.3, 1.0, 2.2, 1.0, 2.7, 0.78, 3.1, 0.7),
             Amp = new Curve(0, 0.6, 0.4, 1, 2.2, 1, 2.7, 0.8, 3.1, 0.3),
         }, 0.02), emoji: "🚢");
-        b.Add("Train Horn", 2.6, c => Blasts(c, k => new HornPlan
+        b.Add("Train Horn", 2.6, c =>
         {
-            Freqs = [277, 349, 415], Seconds = k == 0 ? 0.75 : 1.3, ReedsPerNote = 2, DetuneCents = 5, Drive = 3.2, Band = 1000,
-            BandQ = 0.7, Bright = 4500, Attack = 0.05, Release = 0.25,
-        }, 0.02, 1.0), emoji: "🚂");
-        b.Add("Bulb Horn Honk", 1.1, BulbHorn, emoji: "🤡");
+            for (int k = 0; k < 2; k++)
+            {
+                var rng = c.Fork(k);
+                c.MixCentre(BrassHorn.Blast(new BrassPlan
+                {
+                    Freqs = [277, 349, 415], Seconds = k == 0 ? 0.75 : 1.3, Attack = 0.07, Release = 0.3, Pressure = 1.05, Bright = 0.75,
+                    Bore = [(620, 1.1, 7), (1500, 1.5, 5), (2900, 2, 2)], Breath = 0.03,
+                }, ref rng), SoundCanvas.Samples(0.02 + k * 1.0));
+            }
+        }, emoji: "🚂", mechanism: "brass");
+        b.Add("Bulb Horn Honk", 1.1, BulbHorn, emoji: "🤡", mechanism: "bulb");
         b.Add("DJ Horn Riff", 2.3, c => Blasts(c, k => new HornPlan
         {
             Freqs = [587 * (k == 3 || k == 5 ? Shape.Semis(-2) : 1)], Seconds = k is 3 or 5 ? 0.42 : 0.085, Drive = 5.5, Band = 2000,
@@ -58,21 +65,13 @@ internal static class AirhornSounds
         }, 0.02));
     }
 
-    /// <summary>A rubber bulb squeezed twice: a buzzy reed that bends up and back, through a nasal bell.</summary>
+    /// <summary>A rubber bulb squeezed twice, the second time longer and harder.</summary>
     private static void BulbHorn(SoundCanvas c)
     {
         for (int k = 0; k < 2; k++)
         {
             var rng = c.Fork(k);
-            double dur = k == 0 ? 0.3 : 0.4;
-            var plan = new HornPlan
-            {
-                Freqs = [392], Seconds = dur, ReedsPerNote = 1, Drive = 8, Band = 1250, BandQ = 3, Bright = 5200,
-                DipSemis = -4, DipTime = 0.03, Attack = 0.01, Release = 0.06, Breath = 0.06,
-                Pitch = new Curve(0, 0.92, dur * 0.3, 1.04, dur, 0.86),
-                Amp = new Curve(0, 0.5, dur * 0.2, 1, dur, 0.7),
-            };
-            c.MixCentre(HornSynth.Blast(plan, ref rng), SoundCanvas.Samples(0.02 + k * 0.45));
+            c.MixCentre(BulbHornSynth.Squeeze(k == 0 ? 0.22 : 0.34, k == 0 ? 400 : 410, ref rng), SoundCanvas.Samples(0.02 + k * 0.42));
         }
     }
 }

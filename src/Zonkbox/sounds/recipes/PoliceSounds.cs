@@ -40,17 +40,12 @@ internal static class PoliceSounds
     {
         b.Add("Wail Siren", 4.8, Siren(Wail, new Tone()), loop: true);
         b.Add("Yelp Siren", 4.8, Siren(Yelp, new Tone(Drive: 4)), loop: true);
-        b.Add("Hi-Lo Siren", 4.4, Siren(t =>
-        {
-            double p = t / 1.1 - Math.Floor(t / 1.1);
-            double s = Shape.Smooth(p < 0.5 ? (p - 0.0) / 0.01 : 1 - (p - 0.5) / 0.01);
-            return 735 + (950 - 735) * s;
-        }, new Tone(Band: 1400, Drive: 2.5, Duty: 0.35)), loop: true, emoji: "🚑");
+        b.Add("Hi-Lo Siren", 4.4, TwoToneHorns, loop: true, emoji: "🚑", mechanism: "brass");
         b.Add("Rumbler", 4.8, Siren(t => 180 * Math.Pow(2, Sweep(t / 0.6, 0.6)), new Tone(Band: 500, BandQ: 0.7, Drive: 5, LowPass: 1500)), loop: true);
         b.Add("Pass-By", 8.0, PassBy, loop: true, stereo: true);
         b.Add("Piercer", 4.0, Siren(t => 700 * Math.Pow(1600.0 / 700, Sweep(t / 0.125, 0.5)), new Tone(Band: 2200, BandQ: 1.2, Drive: 4)), loop: true);
         b.Add("Wail and Rumbler", 4.8, Siren(Wail, new Tone(), t => Wail(t) * 0.26), loop: true);
-        b.Add("Old Motor Siren", 6.0, MotorSiren, loop: true, emoji: "📢");
+        b.Add("Old Motor Siren", 6.0, MotorSiren, loop: true, emoji: "📢", mechanism: "rotor");
     }
 
     /// <summary>A car with a yelping siren drives past: Doppler shift, 1/r level, pan and air damping.</summary>
@@ -87,25 +82,75 @@ internal static class PoliceSounds
         LoopRender.Rotate(c.R!, SoundCanvas.Samples(2.6));
     }
 
-    /// <summary>A rotor chopping air: slow wind-up and wind-down, rich but rounder than the electronic ones.</summary>
-    private static void MotorSiren(SoundCanvas c)
+    /// <summary>
+    /// A pair of compressed-air trumpets fed in turn by a rotary valve: each blows up from dark to
+    /// blaring when its air arrives and dies away as the valve passes on to the other.
+    /// </summary>
+    private static void TwoToneHorns(SoundCanvas c)
     {
         int n = c.Frames;
-        double F(double t) => 300 * Math.Pow(3, Math.Pow(Sweep(t / 6.0, 0.5), 1.3));
-        double k = LoopRender.Tune(n, F);
-        var osc = new Osc(0); var osc2 = new Osc(0.3);
-        var bp = Biquad.BandPass(1200, 0.8);
-        var lp = Biquad.LowPass(3500, 0.7);
+        const double period = 1.1, overlap = 0.03;
+                var lipHi = new LipBuzz(0); var lipLo = new LipBuzz(0.4);
+        var bell = new[] { Biquad.Peak(1100, 1.3, 7), Biquad.Peak(2400, 1.8, 4) };
+        var hp = Biquad.HighPass(280, 0.7);
+        var lp = Biquad.LowPass(7000, 0.7);
+        var hissBp = Biquad.BandPass(3500, 0.9);
         var noise = new Noise(c.Fork(1));
-        var nbp = Biquad.BandPass(1000, 1.5);
+        // Air to one trumpet over its half of the period: a quick swell and a slightly slower fade.
+        static double Air(double p, double start)
+        {
+            double u = p - start; u -= Math.Floor(u);
+            const double half = 0.5, rise = 0.05, fall = 0.07;
+            if (u < rise) return Shape.Smooth(u / rise);
+            if (u < half) return 1;
+            if (u < half + fall + overlap) return 1 - Shape.Smooth((u - half) / (fall + overlap));
+            return 0;
+        }
+        // The pitch sags a little while the air column fills; each trumpet's path is tuned to whole cycles over the loop.
+        static double Pitch(double hz, double air) => hz * Shape.Semis(-0.5 * (1 - air));
+        double kHi = LoopRender.Tune(n, t => Pitch(659, Air(t / period, 0)));
+        double kLo = LoopRender.Tune(n, t => Pitch(494, Air(t / period, 0.5)));
         LoopRender.TwoPass(n, (i, write) =>
         {
             if (i == 0) noise = new Noise(c.Fork(1));
+            double p = i * SoundCanvas.Dt / period;
+            double aHi = Air(p, 0), aLo = Air(p, 0.5);
+            float x = (float)(lipHi.Next(Pitch(659, aHi) * kHi, aHi, 0.8) * aHi + lipLo.Next(Pitch(494, aLo) * kLo, aLo, 0.8) * aLo);
+            x += hissBp.Process(noise.White()) * (float)(0.04 * (aHi + aLo));
+            foreach (ref var f in bell.AsSpan()) x = f.Process(x);
+            float y = lp.Process(hp.Process(Shape.Sat(x * 1.3f)));
+            if (write) c.L[i] = y;
+        });
+    }
+
+    /// <summary>
+    /// A mechanical siren: a motor spins a slotted rotor inside a slotted stator, chopping the air
+    /// it blows into puffs; the puff rate is the pitch, so it howls up as the motor winds up and
+    /// moans down as it coasts, with the rush of the air in every puff.
+    /// </summary>
+    private static void MotorSiren(SoundCanvas c)
+    {
+        int n = c.Frames;
+        double Speed(double t) => Math.Pow(Sweep(t / 6.0, 0.5), 1.3);
+        double F(double t) => 300 * Math.Pow(3, Speed(t));
+        double k = LoopRender.Tune(n, F);
+        var puffs = new PuffTrain(0, c.Fork(1));
+        var horn = Biquad.Peak(1100, 0.9, 6);
+        var throat = Biquad.BandPass(900, 0.6);
+        var lp = Biquad.LowPass(4500, 0.7);
+        var hp = Biquad.HighPass(160, 0.7);
+        var wind = new Noise(c.Fork(2));
+        var windBp = Biquad.BandPass(1400, 0.7);
+        LoopRender.TwoPass(n, (i, write) =>
+        {
+            if (i == 0) { puffs.Reseed(c.Fork(1)); wind = new Noise(c.Fork(2)); }
             double t = i * SoundCanvas.Dt;
-            double f = F(t) * k;
-            if ((i & 31) == 0) nbp.SetBandPass(f * 1.5, 2);
-            float tri = osc.Triangle(f) * 3f + 0.3f * osc2.Saw(f * 2);
-            float y = lp.Process(bp.Process(Shape.Sat(tri * 1.5f)) * 1.5f + 0.4f * tri) + nbp.Process(noise.White()) * 0.2f;
+            double sp = Speed(t);
+            // Faster rotor, harder blast: narrower, stronger puffs and more rush.
+            float flow = puffs.Next(F(t) * k, 0.55 - 0.12 * sp, 0.35 + 0.3 * sp) * (float)(0.5 + 0.5 * sp);
+            float x = throat.Process(flow) * 2.2f + flow * 0.5f;
+            x = horn.Process(Shape.Sat(x * 1.6f));
+            float y = lp.Process(hp.Process(x)) + windBp.Process(wind.White()) * (float)(0.03 + 0.05 * sp);
             if (write) c.L[i] = y;
         });
     }
