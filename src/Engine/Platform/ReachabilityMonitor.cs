@@ -11,10 +11,13 @@ internal sealed class ReachabilityMonitor
 {
     private readonly Func<bool> _probe;
     private readonly Func<double> _now;
+    private readonly object _firstCheck = new();
     private volatile bool _reachable;
     private double _checkedAt = double.NegativeInfinity;
     private int _refreshing;
-    private bool _known;
+    // Set only after the first answer is stored: a caller on another thread (the start-up
+    // connectivity check runs on a worker) must never read the default "unreachable" before it.
+    private volatile bool _known;
 
     public ReachabilityMonitor(Func<bool>? probe, Func<double> now)
     {
@@ -41,9 +44,15 @@ internal sealed class ReachabilityMonitor
             double now = _now();
             if (!_known)
             {
-                _known = true;
-                _checkedAt = now;
-                _reachable = SafeProbe();
+                lock (_firstCheck)
+                {
+                    if (!_known)
+                    {
+                        _checkedAt = now;
+                        _reachable = SafeProbe();
+                        _known = true;
+                    }
+                }
             }
             else if (now - _checkedAt >= 1.0 && Interlocked.Exchange(ref _refreshing, 1) == 0)
             {

@@ -186,6 +186,28 @@ public class PlatformTests
         Assert.True(SpinWait.SpinUntil(() => App.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork, 5000));
     }
 
+    [Fact]
+    public void ASecondThreadAskingDuringTheFirstCheckGetsItsAnswerNotTheDefault()
+    {
+        // The start-up connectivity check asks from a worker while the first frame asks on the main
+        // thread: a caller that saw "unknown" turned "known" before the answer read a false offline.
+        bool? otherSaw = null;
+        Thread? other = null;
+        ReachabilityMonitor monitor = null!;
+        monitor = new ReachabilityMonitor(() =>
+        {
+            other = new Thread(() => otherSaw = monitor.IsReachable);
+            other.Start();
+            // Bounded: the other caller must wait for this answer, so it cannot finish meanwhile.
+            other.Join(TimeSpan.FromMilliseconds(200));
+            return true;
+        }, () => 0);
+
+        Assert.True(monitor.IsReachable);
+        other!.Join();
+        Assert.True(otherSaw);
+    }
+
     [Theory]
     [InlineData("fa_IR.UTF-8", "fa-IR")]
     [InlineData("zh_CN", "zh-CN")]

@@ -42,7 +42,10 @@ internal sealed class AdScene : IDisposable
         Presenter = (HouseAdPresenter)Networks.Presenter;
         if (waitForAnalytics)
         {
-            Assert.True(Ui.Host.RunUntilWithBackgroundWork(() => FirebaseManager.isInitialized, TimeSpan.FromSeconds(10)), "analytics never started");
+            // The switch turns on before the worker has handed over the defaults and logged the end
+            // of its start-up: wait for that line, or a test could begin while the worker still runs.
+            Assert.True(Ui.Host.RunUntilWithBackgroundWork(() => FirebaseManager.isInitialized && Ui.Lines().Contains("Firebase Initialized"),
+                TimeSpan.FromSeconds(10)), "analytics never started");
         }
     }
 
