@@ -103,8 +103,8 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
     /// </summary>
     private static readonly HashSet<string> StillBeingRevoiced =
     [
-        "Fart", "Hairclipper", "Gun", "Burp", "Breaking", "Bell", "Mosquito", "Skibidi", "Sneeze", "Explosion",
-        "Hairdryer", "Scissors", "Skibiditoilet", "Toiletflushing", "Womancough", "Womansnezze", "Fartsong",
+        "Breaking", "Bell", "Mosquito", "Skibidi", "Sneeze", "Explosion",
+        "Scissors", "Skibiditoilet", "Toiletflushing", "Womancough", "Womansnezze", "Fartsong",
         "Funanime", "Snoring",
     ];
 

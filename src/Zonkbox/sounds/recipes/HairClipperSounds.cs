@@ -2,7 +2,7 @@ using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
 
-/// <summary>Electric clippers: a mains-locked buzz with blade chatter, all looping seamlessly.</summary>
+/// <summary>Clippers: mains-locked magnetic buzz with blade chatter, cordless rotary motors, and a hand clipper; all loop seamlessly.</summary>
 internal static class HairClipperSounds
 {
     private sealed record Clipper
@@ -77,11 +77,11 @@ internal static class HairClipperSounds
         {
             Buzz = 120, Hum = 60, HumLevel = 0.15, Drive = 3.5, Body = [(1100, 2.5, 9), (3200, 3, 7)], Chatter = 0.55, ChatterSharp = 10,
         }), loop: true);
-        b.Add("Beard Trimmer", 3.0, Loop(new Clipper
+        b.Add("Beard Trimmer", 3.0, RotaryTrimmer.Loop(new RotaryMotor
         {
-            Buzz = 180, Hum = 90, HumLevel = 0.05, Drive = 1.5, SawMix = 0.3, Body = [(1600, 3, 10)], Chatter = 0.25, ChatterSharp = 3,
-            ChatterLo = 3500, ChatterHi = 9000, Whine = 3100, WhineLevel = 0.06, LowPass = 12000,
-        }), loop: true, emoji: "🧔");
+            Rpm = 6600, Commutations = 6, CanRing = 3400, CommLevel = 0.7, Shake = 0.15, Chatter = 0.35, ChatterLo = 3000, ChatterHi = 8000,
+            Body = [(1500, 2.5, 7)], BrushHiss = 0.12,
+        }), loop: true, emoji: "🧔", mechanism: "rotary");
         b.Add("Heavy Duty Clipper", 3.0, Loop(new Clipper
         {
             Buzz = 100, Hum = 50, HumLevel = 0.55, Drive = 5, SawMix = 0.9, Body = [(420, 1.5, 9), (1800, 2, 5)], Chatter = 0.3,
@@ -91,20 +91,18 @@ internal static class HairClipperSounds
         {
             Buzz = 100, Hum = 50, HumLevel = 0.25, Drive = 3, Body = [(650, 2, 8), (2000, 3, 6)], Chatter = 0.45, Stroke = 0.75, LoadDepth = 2.2,
         }), loop: true);
-        b.Add("Pet Clipper", 3.0, Loop(new Clipper
+        b.Add("Pet Clipper", 3.0, RotaryTrimmer.Loop(new RotaryMotor
         {
-            Buzz = 100, Hum = 50, HumLevel = 0.7, Drive = 2, SawMix = 0.4, Body = [(300, 1.2, 10), (1200, 2, 4)], Chatter = 0.15,
-            ChatterLo = 1500, ChatterHi = 3500, LowPass = 2600,
-        }), loop: true, emoji: "🐕");
-        b.Add("Nose Trimmer", 3.0, Loop(new Clipper
+            // A big, slow, well-damped motor through a gear: a low growl with the teeth working through fur.
+            Rpm = 3300, Commutations = 3, CanRing = 1500, CommLevel = 0.5, Shake = 0.35, Chatter = 0.5, ChatterLo = 1200, ChatterHi = 4000,
+            Body = [(320, 1.3, 8), (900, 2, 4)], BrushHiss = 0.05, Wander = 0.02, LowPass = 5000,
+        }), loop: true, emoji: "🐕", mechanism: "rotary");
+        b.Add("Nose Trimmer", 3.0, RotaryTrimmer.Loop(new RotaryMotor
         {
-            Buzz = 260, Hum = 130, HumLevel = 0, Drive = 1.2, SawMix = 0.5, Body = [(2600, 4, 12)], Chatter = 0.4, ChatterSharp = 2,
-            ChatterLo = 4500, ChatterHi = 11000, Whine = 5200, WhineLevel = 0.1, LowPass = 14000,
-        }), loop: true, emoji: "👃");
-        b.Add("Vintage Clipper", 3.0, Loop(new Clipper
-        {
-            Buzz = 100, Hum = 50, HumLevel = 0.35, Drive = 7, SawMix = 1, Body = [(600, 3, 10), (1500, 4, 8), (3800, 4, 6)],
-            Chatter = 0.25, Rattle = 50, RattleLevel = 0.5, ChatterSharp = 4,
-        }), loop: true);
+            // A tiny motor spinning a cutter at speed: a thin high whine and a sizzle of brushes.
+            Rpm = 11400, Commutations = 3, CanRing = 5200, CommLevel = 0.7, Shake = 0.12, Chatter = 0.2, ChatterLo = 5000, ChatterHi = 12000,
+            Body = [(2700, 3, 9)], BrushHiss = 0.2, Wander = 0.018, LowPass = 15000,
+        }), loop: true, emoji: "👃", mechanism: "rotary");
+        b.Add("Vintage Clipper", 3.0, HandClipper.Loop(2.2, 14, 3600), loop: true, mechanism: "shear");
     }
 }

@@ -2,7 +2,7 @@ using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
 
-/// <summary>Hair dryers: band-passed pink airflow, a faint blade-pass tone and motor hum, looping seamlessly.</summary>
+/// <summary>Hair dryers: band-passed pink airflow with a faint blade-pass tone and motor hum, and a few heard for their fan, motor or rattle; all loop seamlessly.</summary>
 internal static class HairDryerSounds
 {
     private sealed record Dryer
@@ -60,9 +60,9 @@ internal static class HairDryerSounds
     {
         b.Add("High Setting", 4.0, Loop(new Dryer { FlowLo = 600, FlowHi = 5000, Flow = 1.2 }), loop: true, emoji: "🔥");
         b.Add("Low Setting", 4.0, Loop(new Dryer { FlowLo = 350, FlowHi = 2200, Flow = 0.8, Blade = 230, BladeLevel = 0.12, HumLevel = 0.2, Whine = 1150, WhineLevel = 0.02 }), loop: true);
-        b.Add("Travel Dryer", 4.0, Loop(new Dryer { FlowLo = 900, FlowHi = 6000, Flow = 0.8, Blade = 610, BladeLevel = 0.18, Whine = 3400, WhineLevel = 0.08, HumLevel = 0.03 }), loop: true, emoji: "🧳");
+        b.Add("Travel Dryer", 4.0, DryerModels.Fan(21000, 9, 2600, 0.25), loop: true, emoji: "🧳", mechanism: "fan");
         b.Add("Salon Dryer", 4.0, Loop(new Dryer { FlowLo = 300, FlowHi = 4500, Flow = 1.5, Blade = 330, BladeLevel = 0.06, Hum = 50, HumLevel = 0.25, Whine = 1650, WhineLevel = 0.04 }), loop: true, emoji: "💈");
-        b.Add("Hood Dryer", 4.0, Loop(new Dryer { FlowLo = 200, FlowHi = 1400, Flow = 1, Blade = 150, BladeLevel = 0.1, Hum = 120, HumLevel = 0.45, Whine = 900, WhineLevel = 0.02, Muffle = 2500 }), loop: true, emoji: "👵");
+        b.Add("Hood Dryer", 4.0, DryerModels.Motor(50, 560, 0.35, 0.5), loop: true, emoji: "👵", mechanism: "motor");
         b.Add("On and Off", 4.0, Loop(new Dryer
         {
             // Off at the seam: spin up, run, spin down, a moment of quiet.
@@ -73,10 +73,14 @@ internal static class HairDryerSounds
             FlowLo = 500, FlowHi = 3500, Blade = 380, HumLevel = 0.04, WhineLevel = 0.05,
             Speed = p => 0.75 + 0.25 * Math.Cos(2 * Math.PI * 2 * p),
         }), loop: true, emoji: "❄️");
-        b.Add("Rattling Old Dryer", 4.0, Loop(new Dryer
+        b.Add("Rattling Old Dryer", 4.0, c =>
         {
-            FlowLo = 400, FlowHi = 3000, Blade = 280, BladeLevel = 0.1, HumLevel = 0.3, Whine = 1400, WhineLevel = 0.05, Rattle = 23,
-            Speed = p => 1 + 0.03 * Math.Sin(2 * Math.PI * 3 * p),
-        }), loop: true, emoji: "🧓");
+            Loop(new Dryer
+            {
+                FlowLo = 500, FlowHi = 3000, Flow = 0.5, Blade = 280, BladeLevel = 0.1, HumLevel = 0.3, Whine = 1400, WhineLevel = 0.05,
+                Speed = p => 1 + 0.03 * Math.Sin(2 * Math.PI * 3 * p),
+            })(c);
+            DryerModels.Rattle(c, 31, 0.7);
+        }, loop: true, emoji: "🧓", mechanism: "rattle");
     }
 }
