@@ -112,17 +112,12 @@ internal static class BreakingSounds
             Modal.Strike(c.L, SoundCanvas.Samples(0.01), 1320, [new(1, 1, 0.8), new(2.32, 0.5, 0.5), new(4.25, 0.3, 0.3)], 0.4, ref rng);
             Break(c, new Material { Start = 0.05, Shards = 22, Spread = 0.7, FLo = 3500, FHi = 13000, DecayHi = 0.4, CrackMs = 2 });
         }, lufs: L, emoji: "🍷");
-        b.Add("Plate Smash", 1.4, c => Break(c, new Material
+        b.Add("Plate Smash", 1.4, c => CeramicBreak.Break(c, new CeramicBreak.Piece
         {
-            FLo = 1000, FHi = 5000, DecayLo = 0.015, DecayHi = 0.12, Shards = 45, Spread = 0.9, CrackHp = 800, ThumpLevel = 0.4, Thump = 260,
-            BodyHp = 400, BodyLp = 5000, BodyMs = 110, Bounce = 0.6,
-        }), lufs: L, emoji: "🍽️");
-        b.Add("Wood Snap", 1.0, c =>
-        {
-            Break(c, new Material { FLo = 400, FHi = 1800, DecayLo = 0.02, DecayHi = 0.08, Shards = 14, Spread = 0.12, CrackHp = 500, CrackMs = 10, Dull = 4000, ThumpLevel = 1.2, Thump = 150, BodyHp = 300, BodyLp = 3000, BodyMs = 40, BodyLevel = 0.6, Bounce = 0 });
-            // Fibres tearing after the first crack.
-            Break(c, new Material { Start = 0.09, FLo = 500, FHi = 2200, DecayLo = 0.01, DecayHi = 0.05, Shards = 28, Spread = 0.35, CrackHp = 600, CrackMs = 12, Dull = 3500, ThumpLevel = 0.5, Thump = 190, BodyLevel = 0, Bounce = 0 }, 1, 0.7f);
-        }, lufs: L, emoji: "🪵");
+            // A flat dinner plate: a bright clank, then a spray of small chips.
+            Ring = 1250, RingLevel = 0.55, CrackAt = 0.014, Pieces = 38, PieceLo = 1600, PieceHi = 6500, PieceT60 = 0.05, Spread = 0.8, Floor = 240, FloorLevel = 0.35,
+        }), lufs: L, emoji: "🍽️", mechanism: "modal");
+        b.Add("Wood Snap", 1.0, c => WoodSplinter.Snap(c, new WoodSplinter.Stick()), lufs: L, emoji: "🪵", mechanism: "splinter");
         b.Add("Bottle Break", 1.5, c => Break(c, new Material
         {
             FLo = 1500, FHi = 9000, Shards = 35, Spread = 1.0, ThumpLevel = 0.45, Thump = 320, DecayHi = 0.25, BodyLevel = 1.3,
@@ -134,10 +129,17 @@ internal static class BreakingSounds
         }, lufs: L, emoji: "🪞");
         b.Add("Vase Crash", 1.8, c =>
         {
-            Break(c, new Material { FLo = 900, FHi = 4500, DecayHi = 0.18, Shards = 50, Spread = 0.6, ThumpLevel = 0.8, Thump = 210, CrackHp = 700, BodyHp = 350, BodyLp = 4500, BodyMs = 140 });
-            // Pieces skitter across the floor.
-            Break(c, new Material { Start = 0.5, FLo = 1200, FHi = 5000, DecayHi = 0.06, Shards = 18, Spread = 1.1, CrackMs = 1 }, 1, 0.5f);
-        }, lufs: L, emoji: "🏺");
+            // A tall vase: a lower, hollow clonk with the air inside it thumping, big shards, then pieces skittering away.
+            CeramicBreak.Break(c, new CeramicBreak.Piece
+            {
+                Ring = 640, RingLevel = 0.5, CrackAt = 0.02, Crunch = 70, Pieces = 44, PieceLo = 700, PieceHi = 3200, PieceT60 = 0.09, Spread = 0.6,
+                Cavity = 260, CavityLevel = 0.5, Floor = 150, FloorLevel = 0.5, Bounce = 0.65,
+            });
+            CeramicBreak.Break(c, new CeramicBreak.Piece
+            {
+                Start = 0.45, RingLevel = 0, Crunch = 0, Pieces = 18, PieceLo = 1500, PieceHi = 5000, PieceT60 = 0.03, Spread = 0.9, FloorLevel = 0, Bounce = 0.8,
+            }, 1, 0.6f);
+        }, lufs: L, emoji: "🏺", mechanism: "modal");
         b.Add("Ice Crack", 2.0, c =>
         {
             double[] at = [0.01, 0.35, 0.5, 1.05];
