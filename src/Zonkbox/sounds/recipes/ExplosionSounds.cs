@@ -80,21 +80,8 @@ internal static class ExplosionSounds
         const double L = -16;
         b.Add("big bomb", 3.4, c => Boom(c, new Blast { Seconds = 3.2, SubLevel = 1.2 }, 0), stereo: true, lufs: L);
         b.Add("grenade", 2.0, c => Boom(c, new Blast { Seconds = 1.6, CrackMs = 6, CrackLevel = 1.2, CutFrom = 2200, CutTo = 150, SubFrom = 140, SubLevel = 0.6, Debris = 0.8, DebrisSeconds = 0.9 }, 0), stereo: true, lufs: L);
-        b.Add("distant boom", 3.6, c => Boom(c, new Blast { At = 0.05, Seconds = 3.4, CutFrom = 500, CutTo = 60, CrackLevel = 0.1, SubFrom = 70, SubTo = 30, Debris = 0.15, Distance = 4, Width = 0.9 }, 0), stereo: true, lufs: L);
-        b.Add("firework", 3.2, c =>
-        {
-            // A whistling rocket climbs, bursts, and the stars crackle down.
-            var whistle = c.NewBuffer(1.2);
-            var o = new Osc(0);
-            var rng = c.Fork(9);
-            for (int i = 0; i < whistle.Length; i++)
-            {
-                double t = i * SoundCanvas.Dt;
-                whistle[i] = (float)((o.Sine(Shape.ExpLerp(1800, 3400, t / 1.2)) * 0.5 + rng.Bipolar() * 0.08) * Shape.Smooth(t / 0.3) * (1 - Shape.Smooth((t - 1.05) / 0.15)));
-            }
-            c.Mix(whistle, SoundCanvas.Samples(0.02), 0.4f, 0.25f);
-            Boom(c, new Blast { At = 1.2, Seconds = 1.6, CutFrom = 3000, CutTo = 200, CrackLevel = 1.5, CrackMs = 4, SubLevel = 0.4, Debris = 1.6, DebrisSeconds = 1.8 }, 0);
-        }, stereo: true, lufs: L);
+        b.Add("distant boom", 3.6, c => DistantRumble.Roll(c, new DistantRumble.Far()), stereo: true, lufs: L, mechanism: "rumble");
+        b.Add("firework", 3.4, c => Firework.Launch(c, new Firework.Rocket()), stereo: true, lufs: L, mechanism: "crackle");
         b.Add("dynamite fuse", 3.8, c =>
         {
             // The fuse fizzes and spits, then the stick goes up.
