@@ -17,6 +17,16 @@ public static class CatalogSetup
     /// <summary>The library's clips, one per sound and ringtone, shared by the whole run.</summary>
     public static SoundLibraryClips Clips => s_clips.Value;
 
+    private static readonly Lazy<SoundLibraryHeadStart> s_headStart = new(() => new SoundLibraryHeadStart(Clips));
+
+    /// <summary>
+    /// Begins loading (or rendering) the library into <see cref="Clips"/> now, on the thread pool,
+    /// so it runs behind the splash screen; "MainScene"'s preload then joins it. A real run calls
+    /// it as soon as the engine knows its folders; without it the preload begins the load itself.
+    /// </summary>
+    public static void BeginLibraryLoad(CancellationToken cancel) =>
+        s_headStart.Value.Begin(App.CachePath, LogUtils.Log, cancel);
+
     /// <summary>Registers the category and sound records with the running engine (once per engine).</summary>
     public static void RegisterAssets() => CatalogAssets.Register(SoundLibrary.Definitions);
 
@@ -58,16 +68,19 @@ public static class CatalogSetup
     /// reaches 0.9 only after this returns, so every clip is ready before the first touch.
     /// </summary>
     public static Task LibraryPreloadJob(IProgress<float> progress, CancellationToken cancel) =>
-        CreatePreloadJob(Clips)(progress, cancel);
+        CreatePreloadJob(s_headStart.Value)(progress, cancel);
 
     /// <summary>The preload job for a set of clips.</summary>
     internal static Engine.Scenes.PreloadJob CreatePreloadJob(SoundLibraryClips clips) =>
+        CreatePreloadJob(new SoundLibraryHeadStart(clips));
+
+    /// <summary>The preload job that joins (or begins) a head start's load.</summary>
+    internal static Engine.Scenes.PreloadJob CreatePreloadJob(SoundLibraryHeadStart library) =>
         async (progress, cancel) =>
         {
             string cacheFolder = App.CachePath;
-            var icons = Task.Run(() => CatalogIcons.Warm(clips.Definitions, cancel), cancel);
-            await Task.Run(() => SoundLibraryPreload.LoadInto(clips, cacheFolder, progress, LogUtils.Log, cancel), cancel)
-                .ConfigureAwait(false);
+            var icons = Task.Run(() => CatalogIcons.Warm(library.Clips.Definitions, cancel), cancel);
+            await library.LoadAsync(cacheFolder, progress, LogUtils.Log, cancel).ConfigureAwait(false);
             await icons.ConfigureAwait(false);
         };
 }

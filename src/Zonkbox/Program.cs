@@ -98,11 +98,25 @@ public static class Program
                 options.Frames = DefaultHeadlessFrames;
             }
             // --scene gallery starts the engine's widget gallery instead.
-            return EngineApp.Run(launch, SceneNames.SPLASH, _ =>
+            bool startsApp = launch.Scene is null or SceneNames.SPLASH;
+            using var quitting = new CancellationTokenSource();
+            try
             {
-                AppSetup.Configure(config);
-                instance!.Listen();
-            });
+                return EngineApp.Run(launch, SceneNames.SPLASH, _ =>
+                {
+                    AppSetup.Configure(config);
+                    if (startsApp)
+                    {
+                        // A cold render takes about as long as the splash's fixed waits: run them side by side.
+                        CatalogSetup.BeginLibraryLoad(quitting.Token);
+                    }
+                    instance!.Listen();
+                });
+            }
+            finally
+            {
+                quitting.Cancel();
+            }
         }
     }
 }

@@ -73,6 +73,43 @@ public class LibraryIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void TheSceneLoadJoinsALoadBegunAtStartInsteadOfRenderingAgain()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var library = new SoundLibraryHeadStart(new SoundLibraryClips(TinyLibrary(gate)));
+        library.Begin(CacheFolder, LogUtils.Log);
+        SceneLoader.Register("MainScene", () => { }, CatalogSetup.CreatePreloadJob(library));
+        _host.Host.BackgroundWorkTakesNoTime = false;
+
+        var load = SceneLoader.LoadAsync("MainScene");
+        load.allowSceneActivation = false;
+        _host.Host.Step(5);
+        Assert.True(load.progress < 0.9f);
+        Assert.False(library.Clips.AllReady);
+
+        gate.Set();
+        Assert.True(_host.Host.RunUntil(() => load.progress >= 0.9f, maxSeconds: 1e6));
+        Assert.True(library.Clips.AllReady);
+        Assert.Equal(1, RenderLines());
+    }
+
+    [Fact]
+    public void ALoadBegunAtStartThatStoppedShortIsLoadedAgainByTheScene()
+    {
+        var library = new SoundLibraryHeadStart(new SoundLibraryClips(TinyLibrary()));
+        // The run was asked to quit before the early load got going.
+        library.Begin(CacheFolder, LogUtils.Log, new CancellationToken(canceled: true));
+        SceneLoader.Register("MainScene", () => { }, CatalogSetup.CreatePreloadJob(library));
+        _host.Host.BackgroundWorkTakesNoTime = false;
+
+        var load = SceneLoader.LoadAsync("MainScene");
+        load.allowSceneActivation = false;
+        Assert.True(_host.Host.RunUntil(() => load.progress >= 0.9f, maxSeconds: 1e6));
+        Assert.True(library.Clips.AllReady);
+        Assert.Contains(_host.Lines(LogLevel.Info), m => m.Contains("did not finish") && m.Contains("loading it again"));
+    }
+
+    [Fact]
     public void ASecondStartLoadsTheCacheInsteadOfRendering()
     {
         var defs = TinyLibrary();
