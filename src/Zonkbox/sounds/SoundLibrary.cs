@@ -49,8 +49,8 @@ public static class SoundLibrary
     {
         var (l, r, result) = RenderFloat(def);
         var pcm = ToPcm(l, r, result.Frames);
-        double lufs = Loudness.Measure(pcm, def.Channels, def.Loop);
-        return new RenderedSound(def, pcm, def.Channels, RenderedSound.PeakOf(pcm), lufs, result.TruePeakDbtp, result.LimitDb);
+        // The mastered float's loudness: rounding to 16 bits moves it by far less than the figure shows.
+        return new RenderedSound(def, pcm, def.Channels, RenderedSound.PeakOf(pcm), result.Lufs, result.TruePeakDbtp, result.LimitDb);
     }
 
     public static short[] ToPcm(float[] left, float[]? right, int frames = -1)

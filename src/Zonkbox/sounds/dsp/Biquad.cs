@@ -91,6 +91,12 @@ public struct Biquad
     }
 
     public void Reset() { _z1 = 0; _z2 = 0; }
+
+    /// <summary>Coefficients and state, for a hot loop that runs the filter on locals.</summary>
+    internal readonly (double B0, double B1, double B2, double A1, double A2, double Z1, double Z2) State =>
+        (_b0, _b1, _b2, _a1, _a2, _z1, _z2);
+
+    internal void SetState(double z1, double z2) { _z1 = z1; _z2 = z2; }
 }
 
 /// <summary>One-pole low-pass (and its complement) for smoothing and gentle tone shaping.</summary>

@@ -92,6 +92,8 @@ public static class Limiter
 
     private static int Index(int i, int n, bool loop)
     {
+        // Inside the sound (all but a window's width at each end) no wrapping or clamping is needed.
+        if ((uint)i < (uint)n) return i;
         if (loop) { i %= n; return i < 0 ? i + n : i; }
         return Math.Clamp(i, 0, n - 1);
     }
@@ -115,7 +117,8 @@ public static class Limiter
     private static float ValueAt(ReadOnlySpan<float> x, int i, bool loop)
     {
         int n = x.Length;
+        if ((uint)i < (uint)n) return x[i];
         if (loop) { i %= n; if (i < 0) i += n; return x[i]; }
-        return (uint)i < (uint)n ? x[i] : 1f;
+        return 1f;
     }
 }

@@ -55,7 +55,7 @@ public static class Loudness
     {
         var k = KFilter.Create();
         var y = new float[x.Length];
-        if (loop) k.Run(x, null, 0);
+        if (loop) k.Run(WarmUp(x), null, 0);
         k.Filter(x, y);
         return y;
     }
@@ -113,10 +113,20 @@ public static class Loudness
     private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] power)
     {
         var k = KFilter.Create();
-        // A loop is heard repeating, so the filters are warmed on one pass before measuring.
-        if (loop) k.Run(x, null, 0);
+        // A loop is heard repeating, so the filters are warmed on the loop's end before measuring.
+        if (loop) k.Run(WarmUp(x), null, 0);
         k.Run(x, power, 0);
     }
+
+    /// <summary>
+    /// What a filter is warmed on to sound as it does when a loop repeats: the loop's last second.
+    /// What came before that has died away in every filter of the mastering chain (their slowest
+    /// pole falls below 1e-50 within a second), so the state is the one a pass over the whole loop leaves.
+    /// </summary>
+    internal static ReadOnlySpan<float> WarmUp(ReadOnlySpan<float> x) =>
+        x.Length > WarmUpFrames ? x[^WarmUpFrames..] : x;
+
+    internal const int WarmUpFrames = SoundCanvas.SampleRate;
 
     /// <summary>The two K-weighting stages at 48 kHz.</summary>
     private struct KFilter
@@ -133,17 +143,52 @@ public static class Loudness
 
         public void Filter(ReadOnlySpan<float> x, Span<float> y)
         {
-            for (int i = 0; i < x.Length; i++) y[i] = (float)_hp.ProcessD(_shelf.ProcessD(x[i]));
+            var (sb0, sb1, sb2, sa1, sa2, sz1, sz2) = _shelf.State;
+            var (hb0, hb1, hb2, ha1, ha2, hz1, hz2) = _hp.State;
+            for (int i = 0; i < x.Length; i++)
+            {
+                double v = x[i];
+                double u = sb0 * v + sz1;
+                sz1 = sb1 * v - sa1 * u + sz2 + 1e-25;
+                sz2 = sb2 * v - sa2 * u - 1e-25;
+                double w = hb0 * u + hz1;
+                hz1 = hb1 * u - ha1 * w + hz2 + 1e-25;
+                hz2 = hb2 * u - ha2 * w - 1e-25;
+                y[i] = (float)w;
+            }
+            _shelf.SetState(sz1, sz2);
+            _hp.SetState(hz1, hz2);
         }
 
         /// <summary>Filters x (starting at frame offset) and adds its power per 100 ms into power, if given.</summary>
         public void Run(ReadOnlySpan<float> x, double[]? power, int offset)
         {
-            for (int i = 0; i < x.Length; i++)
+            // Every sound is measured several times while it is levelled, so this is the hottest loop
+            // of a render: the two stages run on locals (the same arithmetic as Biquad.ProcessD, in
+            // the same order) and each sub-block's power is summed in a register.
+            var (sb0, sb1, sb2, sa1, sa2, sz1, sz2) = _shelf.State;
+            var (hb0, hb1, hb2, ha1, ha2, hz1, hz2) = _hp.State;
+            int i = 0;
+            while (i < x.Length)
             {
-                double y = _hp.ProcessD(_shelf.ProcessD(x[i]));
-                if (power is not null) power[(offset + i) / SubBlock] += y * y;
+                int block = (offset + i) / SubBlock;
+                int end = power is null ? x.Length : Math.Min(x.Length, (block + 1) * SubBlock - offset);
+                double acc = power is null ? 0 : power[block];
+                for (; i < end; i++)
+                {
+                    double v = x[i];
+                    double u = sb0 * v + sz1;
+                    sz1 = sb1 * v - sa1 * u + sz2 + 1e-25;
+                    sz2 = sb2 * v - sa2 * u - 1e-25;
+                    double y = hb0 * u + hz1;
+                    hz1 = hb1 * u - ha1 * y + hz2 + 1e-25;
+                    hz2 = hb2 * u - ha2 * y - 1e-25;
+                    acc += y * y;
+                }
+                if (power is not null) power[block] = acc;
             }
+            _shelf.SetState(sz1, sz2);
+            _hp.SetState(hz1, hz2);
         }
     }
 }

@@ -34,10 +34,11 @@ public static class Mastering
         double? harmonics = SmallSpeaker.Ensure(left, right, loop);
 
         int n = left.Length;
-        if (Loudness.Measure(left, right, loop) <= Loudness.Silent + 1)
+        double measured = Loudness.Measure(left, right, loop);
+        if (measured <= Loudness.Silent + 1)
             return new MasteringResult(Loudness.Silent, -200, -200, 0, 0, n, bad, harmonics);
 
-        var (gainDb, limitDb) = Level(left, right, loop, targetLufs, n);
+        var (gainDb, limitDb) = Level(left, right, loop, targetLufs, n, measured);
         if (!loop)
         {
             int before = n;
@@ -48,7 +49,7 @@ public static class Mastering
                 float undo = (float)Shape.Db(-gainDb);
                 Scale(left.AsSpan(0, n), undo);
                 if (right is not null) Scale(right.AsSpan(0, n), undo);
-                (gainDb, limitDb) = Level(left, right, loop, targetLufs, n);
+                (gainDb, limitDb) = Level(left, right, loop, targetLufs, n, null);
             }
             var tl = left.AsSpan(0, n);
             var tr = right is null ? default : right.AsSpan(0, n);
@@ -89,7 +90,8 @@ public static class Mastering
     /// Finds the gain that meets the target, limited on the true peak; the gain never asks the limiter
     /// for more than the allowed reduction, which a crest-heavy sound pays for in loudness.
     /// </summary>
-    private static (double GainDb, double LimitDb) Level(float[] left, float[]? right, bool loop, double targetLufs, int n)
+    /// <param name="measured">The loudness of the first n frames as they are, when already measured.</param>
+    private static (double GainDb, double LimitDb) Level(float[] left, float[]? right, bool loop, double targetLufs, int n, double? measured)
     {
         var pool = RenderScratch.Floats;
         var env = pool.Rent(n);
@@ -104,7 +106,7 @@ public static class Mastering
             float envPeak = 0;
             foreach (var v in e) envPeak = Math.Max(envPeak, v);
             double maxGain = MaxLimitDb + 20 * Math.Log10(Ceiling / Math.Max(envPeak, 1e-9f));
-            double gainDb = Math.Min(targetLufs - Loudness.Measure(src, srcR, loop), maxGain), limitDb = 0;
+            double gainDb = Math.Min(targetLufs - (measured ?? Loudness.Measure(src, srcR, loop)), maxGain), limitDb = 0;
             var wl = workL.AsSpan(0, n);
             var wr = workR is null ? default : workR.AsSpan(0, n);
             for (int iter = 0; iter < 8; iter++)
@@ -177,22 +179,24 @@ public static class Mastering
         return bad;
     }
 
-    /// <summary>20 Hz one-pole high-pass; a loop runs it twice so its state wraps over the seam.</summary>
+    /// <summary>20 Hz one-pole high-pass; a loop is warmed on its end first so the state wraps over the seam.</summary>
     public static void DcBlock(float[] x, bool loop)
     {
         double r = 1 - 2 * Math.PI * 20 / SoundCanvas.SampleRate;
         double x1 = 0, y1 = 0;
-        int passes = loop ? 2 : 1;
-        for (int p = 0; p < passes; p++)
-        {
-            bool write = p == passes - 1;
-            for (int i = 0; i < x.Length; i++)
+        if (loop)
+            foreach (float f in Loudness.WarmUp(x))
             {
-                double v = x[i];
+                double v = f;
                 double y = v - x1 + r * y1;
                 x1 = v; y1 = y;
-                if (write) x[i] = (float)y;
             }
+        for (int i = 0; i < x.Length; i++)
+        {
+            double v = x[i];
+            double y = v - x1 + r * y1;
+            x1 = v; y1 = y;
+            x[i] = (float)y;
         }
     }
 

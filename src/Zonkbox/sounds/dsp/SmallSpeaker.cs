@@ -28,7 +28,7 @@ public static class SmallSpeaker
     {
         var w = Loudness.Weighted(x, loop);
         var hp = Biquad.HighPass(CutoffHz, 0.7071);
-        if (loop) foreach (var v in w) hp.Process(v);
+        if (loop) foreach (var v in Loudness.WarmUp(w)) hp.Process(v);
         for (int i = 0; i < w.Length; i++)
         {
             int b = i / Loudness.SubBlockFrames;
@@ -139,7 +139,7 @@ public static class SmallSpeaker
     /// <summary>Runs a filter over x in place; a loop is run twice so the state wraps over the seam.</summary>
     public static void Filter(float[] x, Biquad f, bool loop)
     {
-        if (loop) for (int i = 0; i < x.Length; i++) f.Process(x[i]);
+        if (loop) foreach (var v in Loudness.WarmUp(x)) f.Process(v);
         for (int i = 0; i < x.Length; i++) x[i] = f.Process(x[i]);
     }
 }
