@@ -2,7 +2,7 @@ using Zonkbox.Sounds;
 
 namespace Zonkbox.Tests.SoundLibrary;
 
-/// <summary>Women's sneezes sit apart from men's in pitch, and snoring loops breathe four times, never twice alike.</summary>
+/// <summary>Women's sneezes sit apart from men's in pitch; snoring and mosquito loops cycle four times, never twice alike.</summary>
 public sealed class VoiceAndCycleTests(RenderedLibraryFixture fx) : IClassFixture<RenderedLibraryFixture>
 {
     /// <summary>Median pitch (Hz) of the voiced 20 ms frames, by normalised autocorrelation over 80-700 Hz.</summary>
@@ -51,36 +51,44 @@ public sealed class VoiceAndCycleTests(RenderedLibraryFixture fx) : IClassFixtur
         }
     }
 
-    [Fact]
-    public void EverySnoringLoopBreathesFourTimesNeverTwiceAlike()
+    /// <summary>Loops made of cycles: a snorer's breaths, a mosquito's passes by the ear.</summary>
+    public static TheoryData<int> CyclingLoops() => new() { SoundCategories.Snoring, SoundCategories.Mosquito };
+
+    [Theory]
+    [MemberData(nameof(CyclingLoops))]
+    public void EveryLoopCyclesFourTimesNeverTwiceAlike(int category)
     {
-        foreach (var s in fx.Library.InCategory(SoundCategories.Snoring))
+        var faults = new List<string>();
+        foreach (var s in fx.Library.InCategory(category))
         {
-            // Level in 50 ms steps, smoothed over 250 ms, around the loop.
-            var x = s.ChannelAsFloat(0);
-            int hop = 2400, m = x.Length / hop;
+            // Level (both sides of a stereo loop) in 50 ms steps, smoothed over 250 ms, around the loop.
+            var sides = Enumerable.Range(0, s.Channels).Select(s.ChannelAsFloat).ToArray();
+            int hop = 2400, m = sides[0].Length / hop;
             var db = new double[m];
             for (int k = 0; k < m; k++)
             {
                 double e = 1e-12;
-                for (int i = k * hop; i < (k + 1) * hop; i++) e += x[i] * x[i];
+                foreach (var x in sides)
+                    for (int i = k * hop; i < (k + 1) * hop; i++) e += x[i] * x[i];
                 db[k] = 10 * Math.Log10(e / hop);
             }
             var smooth = new double[m];
             for (int k = 0; k < m; k++) for (int j = -2; j <= 2; j++) smooth[k] += db[((k + j) % m + m) % m] / 5;
             double top = smooth.Max();
-            // A breath's peak: the loudest point within a second either side, within 12 dB of the loudest.
+            // A cycle's peak: the loudest point within a second either side, within 12 dB of the loudest.
             var peaks = Enumerable.Range(0, m).Where(k => smooth[k] > top - 12
                 && Enumerable.Range(-20, 41).All(j => j == 0 || smooth[((k + j) % m + m) % m] < smooth[k])).ToList();
-            Assert.True(peaks.Count >= 4, $"{s.EntryName}: {peaks.Count} breaths");
-            var cycles = peaks.Select((p, i) => (Period: ((peaks[(i + 1) % peaks.Count] - p) % m + m) % m * 0.05, Level: smooth[p])).ToList();
+            var cycles = peaks.Select((p, i) => (Period: Math.Round(((peaks[(i + 1) % peaks.Count] - p) % m + m) % m * 0.05, 2), Level: Math.Round(smooth[p], 1))).ToList();
+            string seen = string.Join(", ", cycles);
+            if (peaks.Count < 4) faults.Add($"{s.EntryName}: {peaks.Count} cycles ({seen})");
             for (int a = 0; a < cycles.Count; a++)
                 for (int b = a + 1; b < cycles.Count; b++)
                 {
                     bool samePeriod = Math.Abs(cycles[a].Period - cycles[b].Period) <= 0.05 * Math.Max(cycles[a].Period, cycles[b].Period);
                     bool sameLevel = Math.Abs(cycles[a].Level - cycles[b].Level) <= 1;
-                    Assert.False(samePeriod && sameLevel, $"{s.EntryName}: breaths {a} and {b} alike ({cycles[a]} ~ {cycles[b]})");
+                    if (samePeriod && sameLevel) faults.Add($"{s.EntryName}: cycles {a} and {b} alike ({seen})");
                 }
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
