@@ -103,7 +103,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
     /// </summary>
     private static readonly HashSet<string> StillBeingRevoiced =
     [
-        "Bell", "Mosquito", "Skibidi", "Sneeze",
+        "Bell", "Skibidi", "Sneeze",
         "Scissors", "Skibiditoilet", "Toiletflushing", "Womancough", "Womansnezze", "Fartsong",
         "Funanime", "Snoring",
     ];
