@@ -103,8 +103,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
     /// </summary>
     private static readonly HashSet<string> StillBeingRevoiced =
     [
-        "Bell", "Skibidi", "Sneeze",
-        "Scissors", "Skibiditoilet", "Toiletflushing", "Womancough", "Womansnezze", "Fartsong",
+        "Bell", "Skibidi", "Sneeze", "Scissors", "Skibiditoilet", "Womancough", "Womansnezze",
         "Funanime", "Snoring",
     ];
 

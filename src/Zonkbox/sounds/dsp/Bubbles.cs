@@ -2,7 +2,7 @@ namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
 /// Bubble grains: a bubble of radius r metres rings near 3/r Hz (its Minnaert resonance), gliding up
-/// as it rises and decaying within a few periods. A rotating phasor keeps thousands of them cheap.
+/// as it rises and decaying within a few periods (drawn to -50 dB). A rotating phasor keeps thousands of them cheap.
 /// </summary>
 public static class Bubbles
 {
@@ -12,7 +12,7 @@ public static class Bubbles
     public static void Add(Span<float> dst, int start, double hz, double tau, double gain, double rise = 0.15)
     {
         if (start < 0 || start >= dst.Length) return;
-        int len = Math.Min(dst.Length - start, (int)(tau * 6.9 * SoundCanvas.SampleRate) + 1);
+        int len = Math.Min(dst.Length - start, (int)(tau * 5.8 * SoundCanvas.SampleRate) + 1);
         double decay = Math.Exp(-SoundCanvas.Dt / tau);
         double re = 1, im = 0, cr = 1, sr = 0, g = gain;
         const int Block = 16;

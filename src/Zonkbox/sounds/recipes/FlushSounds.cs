@@ -37,10 +37,11 @@ internal static class FlushSounds
             Drums.Block(thunk, 0, 0.9, 120, 0.09, ref rng);
             c.MixCentre(thunk, SoundCanvas.Samples(1.65));
         }, emoji: "✈️");
-        b.Add("Tank Refill", 4.5, c => FlushSynth.Flush(c, 0.02, new FlushPlan
+        b.Add("Tank Refill", 4.5, c =>
         {
-            Rush = 0.8, RushLevel = 0.3, Bubbles = 10, Refill = 3.6, RefillLevel = 0.6, Whistle = 1450, Clunk = false,
-        }), emoji: "🚰");
+            var rng = c.Fork(0);
+            c.MixCentre(FlushValveSynth.Render(4.4, ref rng), 0);
+        }, emoji: "🚰", mechanism: "valve");
         b.Add("Clogged Gurgle", 4.5, c =>
         {
             var rng = c.Fork(3);
@@ -55,10 +56,16 @@ internal static class FlushSounds
             }
             c.MixCentre(buf, 0);
         }, emoji: "🪠");
-        b.Add("Light Flush", 3.2, c => FlushSynth.Flush(c, 0.02, new FlushPlan
+        b.Add("Light Flush", 3.2, c =>
         {
-            Rush = 1.7, RushLevel = 0.7, BandLo = 500, BandHi = 2500, SwirlHz = 0.9, Bubbles = 30, RadiusLo = 0.001, RadiusHi = 0.004, Refill = 0.9,
-        }));
+            var rng = c.Fork(0);
+            FlushSynth.Clunk(c, 0, ref rng);
+            c.MixCentre(FlushSwirlSynth.Render(new SwirlPlan
+            {
+                Seconds = 2.9, Rate = new Curve(0, 150, 0.3, 650, 1.6, 500, 2.6, 90), Radius = new Curve(0, 0.003, 1.5, 0.0035, 2.6, 0.005),
+                SwirlHz = 0.9, Amp = new Curve(0, 0, 0.25, 1, 1.7, 0.85, 2.6, 0.3, 2.9, 0),
+            }, ref rng), SoundCanvas.Samples(0.1));
+        }, mechanism: "bubbles");
         b.Add("Public Urinal", 3.2, c =>
         {
             var rng = c.Fork(4);
