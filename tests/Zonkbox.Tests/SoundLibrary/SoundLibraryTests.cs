@@ -103,7 +103,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
     /// </summary>
     private static readonly HashSet<string> StillBeingRevoiced =
     [
-        "Bell", "Skibidi", "Sneeze", "Scissors", "Skibiditoilet", "Womancough", "Womansnezze",
+        "Skibidi", "Sneeze", "Skibiditoilet", "Womancough", "Womansnezze",
         "Funanime", "Snoring",
     ];
 

@@ -2,7 +2,7 @@ using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
 
-/// <summary>Bells: modal partials struck once, rung by a clapper, or trilled by a striker.</summary>
+/// <summary>Bells: modal partials struck once, rung by a clapper, or trilled by a striker; electric bells and an electronic chime.</summary>
 internal static class BellSounds
 {
     private static readonly Mode[] HandBell = [new(1, 1, 1.8), new(2.0, 0.8, 1.4), new(3.0, 0.3, 0.8), new(4.24, 0.22, 0.5), new(5.4, 0.1, 0.3)];
@@ -52,20 +52,22 @@ internal static class BellSounds
         b.Add("School Bell", 3.6, c =>
         {
             var rng = c.Fork(0);
-            Trill(c, 0.02, 2.6, 18, 1250, Gong, 0.25, ref rng);
-        }, emoji: "🏫");
+            BellModels.Ring(c, 0.02, 2.6, 19, new BellModels.Gong(1250, Gong, 0.5), null, 0.12, ref rng);
+        }, emoji: "🏫", mechanism: "electric");
         b.Add("Doorbell Ding-Dong", 2.8, c =>
         {
             var rng = c.Fork(0);
-            Hit(c, 0.02, 659, Tube, 0.5, ref rng, 0.1);
-            Hit(c, 0.62, 523, Tube, 0.55, ref rng, 0.1);
-        }, emoji: "🚪");
+            BellModels.FmChime(c, 0.02, 659, 1.6, 0.45, ref rng);
+            BellModels.FmChime(c, 0.62, 523, 2.1, 0.5, ref rng);
+        }, emoji: "🚪", mechanism: "fm");
         b.Add("Old Telephone", 3.4, c =>
         {
             var rng = c.Fork(0);
-            Trill(c, 0.02, 1.1, 20, 1020, Dome, 0.3, ref rng, 1190);
-            Trill(c, 1.9, 1.1, 20, 1020, Dome, 0.3, ref rng, 1190);
-        }, emoji: "☎️");
+            // The ringer's hammer swings between two gongs on each swing of the ringing current.
+            var hi = new BellModels.Gong(1190, Dome, 0.35); var lo = new BellModels.Gong(1020, Dome, 0.35);
+            BellModels.Ring(c, 0.02, 1.1, 40, lo, hi, 0.12, ref rng);
+            BellModels.Ring(c, 1.9, 1.1, 40, lo, hi, 0.12, ref rng);
+        }, emoji: "☎️", mechanism: "electric");
         b.Add("Shop Door Bells", 1.8, c =>
         {
             var rng = c.Fork(0);

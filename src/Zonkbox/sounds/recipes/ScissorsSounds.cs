@@ -2,7 +2,7 @@ using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
 
-/// <summary>Scissors: per snip a blade scrape (high band-passed noise) and a click of a few partials.</summary>
+/// <summary>Scissors: per snip a blade scrape (high band-passed noise) and a click of a few partials; some rub metal on metal or crackle through paper.</summary>
 internal static class ScissorsSounds
 {
     private sealed record Snip(double Scrape = 0.08, double BandLo = 3000, double BandHi = 6000, double ScrapeLevel = 0.6,
@@ -38,14 +38,19 @@ internal static class ScissorsSounds
     public static void Fill(SoundBook b)
     {
         b.Add("Quick Snips", 1.5, Snips(new Snip(), 3.2, 4), lufs: SoundBook.SpikyLufs);
-        b.Add("Big Shears", 2.0, Snips(new Snip(Scrape: 0.13, BandLo: 1800, BandHi: 4200, Click: 2200, ClickDecay: 0.05, ClickLevel: 0.7, Ring: 0.4), 1.6, 3), lufs: SoundBook.SpikyLufs);
+        b.Add("Big Shears", 2.0, c =>
+        {
+            var rng = c.Fork(0);
+            for (int k = 0; k < 3; k++)
+                ScissorsModels.Stroke(c, 0.02 + k / 1.6 + 0.04 * rng.Bipolar(), new ScissorsModels.Rub(Click: 2200 * (1 + 0.04 * rng.Bipolar())), ref rng);
+        }, lufs: SoundBook.SpikyLufs, mechanism: "friction");
         b.Add("Barber Air Snips", 1.6, Snips(new Snip(Scrape: 0.04, BandLo: 5000, BandHi: 9000, ScrapeLevel: 0.4, Click: 6800, ClickDecay: 0.05, Ring: 0.15), 6.5, 9), lufs: SoundBook.SpikyLufs, emoji: "💇");
         b.Add("Paper Cutting", 1.6, c =>
         {
             var rng = c.Fork(0);
-            One(c, 0.02, new Snip(Scrape: 0.9, BandLo: 1200, BandHi: 5000, ScrapeLevel: 0.35, Crunch: 1.2, CrunchBand: 2200, Click: 3800), ref rng);
-            One(c, 1.05, new Snip(Scrape: 0.25, BandLo: 1200, BandHi: 5000, ScrapeLevel: 0.35, Crunch: 1.2, CrunchBand: 2600, Click: 4000), ref rng);
-        }, lufs: SoundBook.SpikyLufs, emoji: "📄");
+            ScissorsModels.PaperCut(c, 0.02, 0.9, 1400, ref rng);
+            ScissorsModels.PaperCut(c, 1.05, 0.3, 1600, ref rng);
+        }, lufs: SoundBook.SpikyLufs, emoji: "📄", mechanism: "crackle");
         b.Add("Garden Shears", 1.8, c =>
         {
             var rng = c.Fork(0);
@@ -72,8 +77,10 @@ internal static class ScissorsSounds
         b.Add("Fabric Cutting", 2.0, c =>
         {
             var rng = c.Fork(0);
+            // Long strokes dragging through cloth: a lower, duller rub and a soft close.
             for (int k = 0; k < 2; k++)
-                One(c, 0.02 + k * 0.9, new Snip(Scrape: 0.6, BandLo: 500, BandHi: 2500, ScrapeLevel: 0.5, Crunch: 0.6, CrunchBand: 1500, Click: 2600, ClickDecay: 0.04), ref rng);
-        }, lufs: SoundBook.SpikyLufs, emoji: "🧵");
+                ScissorsModels.Stroke(c, 0.02 + k * 0.9, new ScissorsModels.Rub(Seconds: 0.62, ModeLo: 1250, ModeHi: 2100, SlipRate: 900, Level: 0.55,
+                    Click: 2600, ClickDecay: 0.04, ClickLevel: 0.4, Ring: 0, Grit: 0.45), ref rng);
+        }, lufs: SoundBook.SpikyLufs, emoji: "🧵", mechanism: "friction");
     }
 }
