@@ -71,6 +71,9 @@ public sealed class GameObject
 
     public IReadOnlyList<GameObject> children => ChildList;
 
+    /// <summary>The redraw version of the last visible change placed on this object (kept pictures of its subtree compare it).</summary>
+    internal long LookVersion { get; set; }
+
     /// <summary>Activates or deactivates; enabled/disabled callbacks run through the subtree before this returns.</summary>
     public void SetActive(bool value)
     {

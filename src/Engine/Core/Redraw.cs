@@ -18,6 +18,9 @@ public static class Redraw
     /// <summary>True when a change since the last draw could not be placed on an object.</summary>
     public static bool WholeSurface { get; private set; }
 
+    /// <summary>The <see cref="Version"/> of the last change that could not be placed on an object.</summary>
+    internal static long WholeVersion { get; private set; }
+
     /// <summary>The objects whose look (or whose subtree's look) changed since the last draw.</summary>
     public static IReadOnlyCollection<GameObject> Changed => s_changed;
 
@@ -27,6 +30,7 @@ public static class Redraw
         IsRequested = true;
         Version++;
         WholeSurface = true;
+        WholeVersion = Version;
     }
 
     /// <summary>A visible change to one object and its subtree.</summary>
@@ -39,6 +43,7 @@ public static class Redraw
         }
         IsRequested = true;
         Version++;
+        changed.LookVersion = Version;
         if (!WholeSurface)
         {
             s_changed.Add(changed);
@@ -57,6 +62,7 @@ public static class Redraw
         IsRequested = true;
         Version++;
         WholeSurface = true;
+        WholeVersion = Version;
         s_changed.Clear();
     }
 }

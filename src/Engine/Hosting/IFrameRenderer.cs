@@ -10,6 +10,9 @@ public interface IFrameRenderer
 
     void Render(SKCanvas canvas, int pixelWidth, int pixelHeight);
 
+    /// <summary>True when every draw first fills its part of the surface with an opaque colour, so a host need not clear it.</summary>
+    bool CoversSurface => false;
+
     /// <summary>
     /// The part of a surface kept from the last frame that must be drawn again (empty: none); the
     /// whole surface unless the renderer tracks what changed.

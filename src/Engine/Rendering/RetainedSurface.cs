@@ -31,7 +31,10 @@ internal sealed class RetainedSurface : IDisposable
         }
         int save = _canvas!.Save();
         _canvas.ClipRect(SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height));
-        _canvas.Clear(SKColors.Black);
+        if (!renderer.CoversSurface)
+        {
+            _canvas.Clear(SKColors.Black);
+        }
         renderer.Render(_canvas, width, height);
         _canvas.RestoreToCount(save);
         _canvas.Flush();

@@ -22,6 +22,8 @@ public sealed class UiRenderer : IFrameRenderer
     private readonly HashSet<Type> _failedTypes = new();
     private SKCanvas _canvas = null!;
     private Matrix3x2 _base;
+    private int _pixelWidth;
+    private int _pixelHeight;
 
     internal UiRenderer(UiSystem ui) => _ui = ui;
 
@@ -29,6 +31,8 @@ public sealed class UiRenderer : IFrameRenderer
     public Color? BackgroundColor { get; set; } = Color.Parse("#FFF8F2");
 
     public bool NeedsRedraw => false;
+
+    public bool CoversSurface => BackgroundColor is { a: >= 1f };
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int LastGraphicCount { get; private set; }
@@ -56,6 +60,8 @@ public sealed class UiRenderer : IFrameRenderer
         IReadOnlyList<Canvas> canvases = _ui.PrepareFrame();
         _canvas = canvas;
         _ctx.Canvas = canvas;
+        _pixelWidth = pixelWidth;
+        _pixelHeight = pixelHeight;
         LastGraphicCount = 0;
         int save = canvas.Save();
         try
@@ -98,7 +104,7 @@ public sealed class UiRenderer : IFrameRenderer
         }
     }
 
-    private void DrawNode(GameObject go, Rect rect, in Matrix3x2 parentToCanvas, bool isRoot)
+    private void DrawNode(GameObject go, Rect rect, in Matrix3x2 parentToCanvas, bool isRoot, bool capturing = false)
     {
         NodeParts parts = NodeParts.Of(go);
         Matrix3x2 toCanvas;
@@ -121,6 +127,15 @@ public sealed class UiRenderer : IFrameRenderer
             return;
         }
         Matrix3x2 toDevice = toCanvas * _base;
+        if (capturing)
+        {
+            // The kept picture is drawn with the object's own opacity.
+            fade = 1f;
+        }
+        else if (parts.Cache is { } cache && DrewKeptPicture(cache, go, rect, toCanvas, toDevice, fade))
+        {
+            return;
+        }
         int save = -1;
         float opacity = 1f;
         if (fade < 1f)
@@ -183,6 +198,144 @@ public sealed class UiRenderer : IFrameRenderer
         {
             _canvas.RestoreToCount(save);
         }
+    }
+
+    /// <summary>Draws the subtree's kept picture when it still shows the subtree (taking it first once the subtree stood still for a frame).</summary>
+    private bool DrewKeptPicture(LayerCache cache, GameObject go, Rect rect, in Matrix3x2 toCanvas, in Matrix3x2 toDevice, float fade)
+    {
+        cache.DrewPicture = false;
+        long content = Math.Max(Redraw.WholeVersion, go.LookVersion);
+        SKRect bounds = SKRect.Empty;
+        if (!Survey(go, rect, toCanvas, isRoot: true, ref content, ref bounds) || bounds.IsEmpty)
+        {
+            return false;
+        }
+        var key = new LayerKey(toDevice, rect.width, rect.height, content, _pixelWidth, _pixelHeight);
+        int frame = Timing.Time.frameCount;
+        if (key != cache.LastKey)
+        {
+            cache.LastKey = key;
+            cache.KeySinceFrame = frame;
+        }
+        if (cache.Picture == null || cache.PictureKey != key)
+        {
+            cache.Release();
+            // Still since an earlier frame: a subtree that changes every frame is not worth a picture.
+            if (cache.KeySinceFrame >= frame || !Capture(cache, go, rect, toCanvas, bounds))
+            {
+                return false;
+            }
+            cache.PictureKey = key;
+        }
+        int save = _canvas.Save();
+        _canvas.ResetMatrix();
+        _layerPaint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(fade * 255), 0, 255));
+        _canvas.DrawImage(cache.Picture!, cache.PictureAt.X, cache.PictureAt.Y, new SKSamplingOptions(SKFilterMode.Nearest), _layerPaint);
+        _canvas.RestoreToCount(save);
+        cache.DrewPicture = true;
+        return true;
+    }
+
+    private bool Capture(LayerCache cache, GameObject go, Rect rect, in Matrix3x2 toCanvas, SKRect bounds)
+    {
+        var area = SKRectI.Intersect(RoundOut(bounds), new SKRectI(0, 0, _pixelWidth, _pixelHeight));
+        if (area.IsEmpty)
+        {
+            return false;
+        }
+        // An even offset: pictures placed by rounding half to even land on the same pixels as in place.
+        area.Left &= ~1;
+        area.Top &= ~1;
+        var info = new SKImageInfo(area.Width, area.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        using var pixels = new SKBitmap(info);
+        using var surface = new SKCanvas(pixels);
+        surface.Clear(SKColors.Transparent);
+        (SKCanvas canvas, Matrix3x2 baseMatrix) = (_canvas, _base);
+        _canvas = surface;
+        _ctx.Canvas = surface;
+        // Whole device pixels apart, so the picture holds exactly the pixels drawing in place would.
+        _base = baseMatrix * Matrix3x2.CreateTranslation(-area.Left, -area.Top);
+        try
+        {
+            DrawNode(go, rect, toCanvas, isRoot: true, capturing: true);
+        }
+        finally
+        {
+            (_canvas, _base) = (canvas, baseMatrix);
+            _ctx.Canvas = canvas;
+        }
+        surface.Flush();
+        // A picture with no see-through pixel (a backdrop) is copied rather than blended.
+        cache.Picture = SKImage.FromPixelCopy(IsOpaque(pixels) ? info.WithAlphaType(SKAlphaType.Opaque) : info, pixels.GetPixels(), pixels.RowBytes);
+        if (cache.Picture == null)
+        {
+            return false;
+        }
+        cache.PictureAt = new SKPointI(area.Left, area.Top);
+        return true;
+    }
+
+    private static bool IsOpaque(SKBitmap pixels)
+    {
+        ReadOnlySpan<uint> all = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.GetPixelSpan());
+        // Alpha is the top byte in both 32-bit colour orders.
+        foreach (uint p in all)
+        {
+            if (p < 0xFF000000u)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Where the subtree draws, in device pixels, and its last change; false when it holds what a picture cannot keep.</summary>
+    private bool Survey(GameObject go, Rect rect, in Matrix3x2 parentToCanvas, bool isRoot, ref long content, ref SKRect bounds)
+    {
+        NodeParts parts = NodeParts.Of(go);
+        Matrix3x2 toCanvas = parentToCanvas;
+        if (!isRoot)
+        {
+            if (NodeMath.Local(go.transform, rect, parts.PressScale) is not { } local)
+            {
+                return true;
+            }
+            toCanvas = local * parentToCanvas;
+        }
+        if (!isRoot && (parts.Fade?.alpha ?? 1f) <= 0f)
+        {
+            return true;
+        }
+        float reach = 0;
+        for (int i = 0; i < parts.GraphicCount; i++)
+        {
+            switch (parts.GraphicAt(i))
+            {
+                case ParticleBurst or Label or RawImage:
+                    return false;
+                case Image { shadow: { } shadow }:
+                    reach = MathF.Max(reach, shadow.offset.Length() + 1.5f * shadow.blur);
+                    break;
+            }
+        }
+        if (parts.First != null)
+        {
+            Rect grown = reach > 0 ? new Rect(rect.x - reach, rect.y - reach, rect.width + 2 * reach, rect.height + 2 * reach) : rect;
+            SKRect own = NodeMath.Bounds(grown, toCanvas * _base);
+            bounds = bounds.IsEmpty ? own : SKRect.Union(bounds, own);
+        }
+        IReadOnlyList<GameObject> children = go.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i];
+            // A child switched off changed the picture too.
+            content = Math.Max(content, child.LookVersion);
+            if (child.activeSelf && !child.isDestroyed && !Survey(child, child.transform.GetRect(rect), toCanvas, isRoot: false, ref content, ref bounds))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // Shadows, particles and overflowing text reach past their rectangle, so they are never culled by it.

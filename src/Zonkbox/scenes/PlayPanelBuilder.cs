@@ -19,12 +19,16 @@ public static class PlayPanelBuilder
         // Built inactive from the start, so every part is created on the first showing, with all its references set.
         panel.SetActive(false);
 
-        Image background = UiFactory.CreateImage(panel, "background", PlayPanelTheme.Backdrop);
+        // The backdrop stands still behind the moving rings: it is kept as one picture.
+        var backdrop = new GameObject("backdrop", panel);
+        backdrop.transform.Stretch();
+        backdrop.AddComponent<LayerCache>();
+        Image background = UiFactory.CreateImage(backdrop, "background", PlayPanelTheme.Backdrop);
         background.transform.Stretch();
         // A few soft bubbles keep the backdrop playful without competing with the zone.
-        Bubble(panel, new Vector2(0, 1), new Vector2(60, -520), 360, 0.35f);
-        Bubble(panel, new Vector2(1, 0.5f), new Vector2(-40, -40), 260, 0.28f);
-        Bubble(panel, new Vector2(0, 0), new Vector2(120, 620), 200, 0.22f);
+        Bubble(backdrop, new Vector2(0, 1), new Vector2(60, -520), 360, 0.35f);
+        Bubble(backdrop, new Vector2(1, 0.5f), new Vector2(-40, -40), 260, 0.28f);
+        Bubble(backdrop, new Vector2(0, 0), new Vector2(120, 620), 200, 0.22f);
 
         var theme = panel.AddComponent<PlayPanelTheme>(t => t.background = background);
         var controller = panel.AddComponent<PanelPlayController>(c =>

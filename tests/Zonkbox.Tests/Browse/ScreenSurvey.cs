@@ -92,7 +92,9 @@ internal sealed class ScreenSurvey
                 "iconSound" => "disc",
                 _ => null,
             };
-            if (discName != null && go.parent?.children.FirstOrDefault(c => c.name == discName && shown.Contains(c)) is { } disc)
+            // The disc may stand in a kept group beside the icon.
+            if (discName != null && go.parent?.children.Concat(go.parent.children.SelectMany(c => c.children))
+                    .FirstOrDefault(c => c.name == discName && shown.Contains(c)) is { } disc)
             {
                 icons.Add(new Icon(PathOf(go), bounds, UiSpace.ScreenBounds(disc.transform)));
             }

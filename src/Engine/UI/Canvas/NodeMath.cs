@@ -63,6 +63,7 @@ internal struct NodeParts
     public List<Graphic>? More;
     public FadeGroup? Fade;
     public Mask? Mask;
+    public LayerCache? Cache;
 
     /// <summary>Product of the press dips of the graphics on the object.</summary>
     public float PressScale;
@@ -100,6 +101,9 @@ internal struct NodeParts
                     break;
                 case Mask m:
                     parts.Mask ??= m;
+                    break;
+                case LayerCache l:
+                    parts.Cache ??= l;
                     break;
             }
         }

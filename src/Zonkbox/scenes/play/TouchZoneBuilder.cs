@@ -45,23 +45,27 @@ internal static class TouchZoneBuilder
         var face = new GameObject("face", hit.gameObject);
         face.transform.Stretch();
         // No blur or gradient is drawn per frame (the zone redraws while the rings move, and both cost
-        // milliseconds in software): the soft shadow and the gloss are pictures drawn once.
-        Image shadow = UiFactory.CreateImage(face, "shadow", Color.white, 0, PlayPanelSprites.SoftDisc(ZoneShadowColor));
+        // milliseconds in software): the soft shadow and the gloss are pictures drawn once. The still
+        // body of the face is kept as one picture while the rings move behind it and the icon bounces.
+        var body = new GameObject("body", face);
+        body.transform.Stretch();
+        body.AddComponent<LayerCache>();
+        Image shadow = UiFactory.CreateImage(body, "shadow", Color.white, 0, PlayPanelSprites.SoftDisc(ZoneShadowColor));
         shadow.raycastTarget = false;
         shadow.transform.SetAnchored(centre, new Vector2(0, -ZoneShadowDrop), new Vector2(ZoneSize * PlayPanelSprites.SoftDiscSpan, ZoneSize * PlayPanelSprites.SoftDiscSpan));
-        Image rim = UiFactory.CreateImage(face, "rim", Color.white, 1000);
+        Image rim = UiFactory.CreateImage(body, "rim", Color.white, 1000);
         rim.raycastTarget = false;
         rim.transform.Stretch();
-        Image disc = UiFactory.CreateImage(face, "disc", Color.white, 1000);
+        Image disc = UiFactory.CreateImage(body, "disc", Color.white, 1000);
         disc.raycastTarget = false;
         disc.transform.Stretch(22, 22, 22, 22);
-        Image inner = UiFactory.CreateImage(face, "innerRing", Color.clear, 1000);
+        Image inner = UiFactory.CreateImage(body, "innerRing", Color.clear, 1000);
         inner.raycastTarget = false;
         inner.fillCenter = false;
         inner.outlineWidth = 8;
         inner.outlineColor = new Color(1, 1, 1, 0.28f);
         inner.transform.Stretch(40, 40, 40, 40);
-        Image gloss = UiFactory.CreateImage(face, "gloss", Color.white, 0, PlayPanelSprites.Gloss());
+        Image gloss = UiFactory.CreateImage(body, "gloss", Color.white, 0, PlayPanelSprites.Gloss());
         gloss.raycastTarget = false;
         gloss.transform.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(400, 170));
         Image icon = UiFactory.CreateImage(face, "iconSound", Color.white);
