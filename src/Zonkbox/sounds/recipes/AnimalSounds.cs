@@ -3,8 +3,8 @@ using Zonkbox.Sounds.Dsp;
 namespace Zonkbox.Sounds.Recipes;
 
 /// <summary>
-/// Animal calls; the catalog names them by position ("Animal 1", …). Most come from the voice model
-/// with an animal's tract and pitch; the dog and the duck have source models of their own.
+/// Animal calls; the catalog names them by position ("Animal 1", …). Several come from the voice model
+/// with an animal's tract and pitch; the dog, the duck, the pig and the frog have source models of their own.
 /// </summary>
 internal static class AnimalSounds
 {
@@ -115,15 +115,17 @@ internal static class AnimalSounds
         }, 0, 1, t => 0.6 + 0.4 * Math.Sin(2 * Math.PI * 8 * t)));
         b.Add("pig", 1.6, c =>
         {
-            double[] at = [0.02, 0.3, 0.5, 1.0];
-            for (int k = 0; k < at.Length; k++)
-                Call(c, at[k], new VoicePlan
-                {
-                    Duration = 0.16, Tract = 0.78, F0 = new Curve(0, 150, 0.05, 190, 0.16, 140), Roughness = 0.75, Jitter = 0.12, Shimmer = 0.3,
-                    Amp = new Curve(0, 0, 0.02, 1, 0.1, 0.7, 0.16, 0), Breath = Curve.Const(0.5), OpenQuotient = 0.35,
-                    Vowels = new VowelPath((0, Vowel.M), (0.05, Vowel.Mix(Vowel.O, Vowel.M, 0.4)), (0.16, Vowel.U)),
-                }, k, k == 3 ? 1.2f : 1f);
-        }, lufs: -16.5);
+            // Three snorting grunts, then an oink pushed up into a squeal.
+            (double At, double Len, double From, double Peak, double Squeal)[] calls =
+                [(0, 0.17, 95, 120, 0), (0.27, 0.14, 105, 130, 0.1), (0.46, 0.19, 90, 115, 0), (0.95, 0.34, 260, 520, 1)];
+            for (int k = 0; k < calls.Length; k++)
+            {
+                var g = calls[k];
+                var rng = c.Fork(k);
+                var f0 = new Curve(0, g.From, g.Len * 0.3, g.Peak, g.Len, g.From * 0.85);
+                c.MixCentre(PigSnortSynth.Render(g.Len, f0, ref rng, g.Squeal, g.Squeal > 0.5 ? 0.3 : 0.5), SoundCanvas.Samples(g.At), k == 3 ? 0.9f : 1f);
+            }
+        }, lufs: -16.5, mechanism: "snort");
         b.Add("puppy", 1.2, c =>
         {
             double[] at = [0.02, 0.17, 0.5, 0.63, 0.78];
@@ -137,18 +139,17 @@ internal static class AnimalSounds
         });
         b.Add("frog", 1.5, c =>
         {
+            // Two ribbits, each a short pulsed "rib" and a longer "bit" a touch higher.
+            var rng = c.Fork(0);
+            var buf = new float[c.Frames];
             for (int r = 0; r < 2; r++)
-                for (int part = 0; part < 2; part++)
-                {
-                    double d = part == 0 ? 0.12 : 0.16;
-                    Call(c, 0.02 + r * 0.7 + part * 0.17, new VoicePlan
-                    {
-                        Duration = d, Tract = 0.8, F0 = new Curve(0, 240, d, part == 0 ? 260 : 210), OpenQuotient = 0.3, Roughness = 0.3,
-                        Amp = new Curve(0, 0, 0.01, 1, d * 0.8, 0.9, d, 0), Breath = Curve.Const(0.1),
-                        Vowels = VowelPath.Of(part == 0 ? Vowel.I : Vowel.E),
-                    }, r * 2 + part, 1, t => 0.2 + 0.8 * Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * 45 * t), 3));
-                }
-        });
+            {
+                double at = r * 0.68;
+                FrogCroakSynth.Burst(buf, SoundCanvas.Samples(at), 0.1, 70, 480, 540, ref rng, 1);
+                FrogCroakSynth.Burst(buf, SoundCanvas.Samples(at + 0.16), 0.15, 85, 560, 500, ref rng, 0.9);
+            }
+            c.MixCentre(buf, 0);
+        }, mechanism: "croak");
         b.Add("owl", 2.8, c =>
         {
             (double At, double Dur, double F)[] hoots = [(0.02, 0.32, 370), (0.7, 0.16, 390), (0.9, 0.16, 390), (1.2, 0.6, 360)];
