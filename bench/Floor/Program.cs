@@ -7,7 +7,8 @@ using SkiaSharp;
 using static SDL.SDL3;
 
 // A bare SDL3 + Skia window drawn the way our desktop host draws (software renderer, one streaming
-// texture of the window's pixel size), with an audio device open that plays silence. "idle" draws
+// texture of the window's pixel size), with an audio device open that plays silence (at the buffer
+// size SDL_AUDIO_DEVICE_SAMPLE_FRAMES asks for, SDL's default without it). "idle" draws
 // once and sleeps on events; "redraw" redraws the whole window every frame at the given rate.
 // Prints one line: FLOOR mode=… cpu=<% of a core> fps=<frames presented a second>.
 return Floor.FloorWindow.Run(args);
@@ -40,6 +41,12 @@ namespace Floor
                 return 1;
             }
             SDL_AudioStream* audio = OpenSilence();
+            int audioFrames = 0;
+            SDL_AudioSpec deviceSpec;
+            if (audio != null && !SDL_GetAudioDeviceFormat(SDL_GetAudioStreamDevice(audio), &deviceSpec, &audioFrames))
+            {
+                audioFrames = 0;
+            }
 
             int w, h;
             SDL_GetWindowSizeInPixels(window, &w, &h);
@@ -101,7 +108,7 @@ namespace Floor
             }
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"FLOOR mode={mode} rate={rate} size={w}x{h} cpu={100 * cpu / seconds:0.00} fps={(presented - presentedAtFrom) / seconds:0.0} audio={(audio != null ? "open" : "none")}"));
+                $"FLOOR mode={mode} rate={rate} size={w}x{h} cpu={100 * cpu / seconds:0.00} fps={(presented - presentedAtFrom) / seconds:0.0} audio={(audio != null ? "open" : "none")} audio-frames={audioFrames}"));
             if (audio != null)
             {
                 SDL_DestroyAudioStream(audio);

@@ -45,7 +45,9 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         Environment.SetEnvironmentVariable("SDL_AUDIO_DRIVER", Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
         Log.WriteToStderr = false;
 
+        // The floor holds the same device as the app (its buffer size); SDL's default buffer for reference.
         FloorFigures? floorIdle = FloorFigures.Measure("idle", 60, seconds);
+        FloorFigures? floorIdleDefault = FloorFigures.Measure("idle", 60, seconds, audioFrames: 0);
         var off = Measure(ads: false, seconds);
         var on = Measure(ads: true, seconds);
         if (off == null || on == null)
@@ -56,7 +58,9 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         int rate = (int)Math.Round(off.Value.Rings.Fps);
         FloorFigures? floorRedraw = FloorFigures.Measure("redraw", Math.Max(1, rate), seconds);
 
-        Console.WriteLine(Line("floor idle (audio open)", floorIdle?.CpuPercent, floorIdle?.FramesPerSecond));
+        Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} ({Environment.ProcessorCount} cores)");
+        Console.WriteLine(Line($"floor idle, audio {Engine.Audio.AudioFormat.BufferFrames} frames", floorIdle?.CpuPercent, floorIdle?.FramesPerSecond));
+        Console.WriteLine(Line("floor idle, audio SDL's default", floorIdleDefault?.CpuPercent, floorIdleDefault?.FramesPerSecond) + " (for reference)");
         Console.WriteLine(Line($"floor full redraw at {rate}/s", floorRedraw?.CpuPercent, floorRedraw?.FramesPerSecond));
         Report("idle at home, ads off", off.Value.Idle, floorIdle, goalPercent: 0.6, goalRatio: 1.3);
         Report("idle at home, ads on", on.Value.Idle, floorIdle, goalPercent: null, goalRatio: null);
@@ -79,10 +83,12 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
             goal = string.Create(CultureInfo.InvariantCulture,
                 $"; goal under {goalPercent} %{(goalRatio != null ? $" or {goalRatio} × the floor" : "")}{(minFps > 0 ? $", at least {minFps} frames/s" : "")}: {(holds ? "holds" : "falls short")}");
         }
-        Console.WriteLine(Line(label, app.Cpu, app.Fps) + string.Create(CultureInfo.InvariantCulture, $", {app.Wakes:0.0} frames run/s, drawing {app.DrawMs:0.00} ms a frame") + ratio + goal);
+        Console.WriteLine(Line(label, app.Cpu, app.Fps) + string.Create(CultureInfo.InvariantCulture,
+            $", {app.Wakes:0.0} frames run/s, drawing {app.DrawMs:0.00} ms a frame; SDL's audio thread {app.AudioCpu:0.00} %, stream resting {app.RestingShare:0} % of the time") + ratio + goal
+            + Environment.NewLine + "    threads: " + app.Threads);
     }
 
-    private readonly record struct Sample(double Cpu, double Fps, double Wakes, double DrawMs);
+    private readonly record struct Sample(double Cpu, double Fps, double Wakes, double DrawMs, double AudioCpu, double RestingShare, string Threads);
 
     private static (Sample Idle, Sample Rings)? Measure(bool ads, double seconds)
     {
@@ -129,6 +135,9 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         private int _drawnAt;
         private double _drawSeconds;
         private int _draws;
+        private ThreadCpu? _threadsAt;
+        private TimeSpan _restedAt;
+        private Engine.Audio.SdlAudioDevice? _sdl;
 
         public Timeline(DesktopHost host, double seconds)
         {
@@ -170,19 +179,36 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
                 }
                 _host.Runtime.RemoveService(done);
                 _script = null;
-                if (_host.Runtime.PendingWorkNames() is { Count: > 0 } pending)
-                {
-                    Console.WriteLine("  pending work at the start of the stretch: " + string.Join(", ", pending));
-                }
-                Mark();
                 HasPendingWork = false;
-                // Wake the host at the end of the stretch from outside, like a user would.
-                _ = Task.Delay(TimeSpan.FromSeconds(_seconds)).ContinueWith(_ => Engine.Routines.MainThread.Post(Next));
+                // The stretch starts once the runtime's background compiler has finished with what
+                // the way here ran (the first app run of the process compiles for about a second
+                // after reaching home): that is start-up's, not idle's.
+                _ = Task.Run(async () =>
+                {
+                    TimeSpan waited = await ThreadCpu.WaitQuiet(".NET Tiered", TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(20));
+                    Engine.Routines.MainThread.Post(() => StartStretch(waited));
+                });
             }
+        }
+
+        private void StartStretch(TimeSpan compilerSettled)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  stretch {_phase + 1}: the background compiler settled after {compilerSettled.TotalSeconds:0.0} s"));
+            if (_host.Runtime.PendingWorkNames() is { Count: > 0 } pending)
+            {
+                Console.WriteLine("  pending work at the start of the stretch: " + string.Join(", ", pending));
+            }
+            Mark();
+
+            // Wake the host at the end of the stretch from outside, like a user would.
+            _ = Task.Delay(TimeSpan.FromSeconds(_seconds)).ContinueWith(_ => Engine.Routines.MainThread.Post(Next));
         }
 
         private void Mark()
         {
+            _sdl = Engine.AudioComponents.AudioSystem.Current.Device as Engine.Audio.SdlAudioDevice;
+            _threadsAt = ThreadCpu.Now();
+            _restedAt = _sdl?.Rested ?? TimeSpan.Zero;
             _process.Refresh();
             _markAt = _host.Clock.Now;
             _cpuAt = _process.TotalProcessorTime;
@@ -196,8 +222,16 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         {
             _process.Refresh();
             double wall = _host.Clock.Now - _markAt;
-            return new Sample(100 * (_process.TotalProcessorTime - _cpuAt).TotalSeconds / wall, (_host.FramesDrawn - _drawnAt) / wall, (_host.FramesRun - _framesAt) / wall,
-                _draws == 0 ? 0 : 1000 * _drawSeconds / _draws);
+            var threadsNow = ThreadCpu.Now();
+            double audio = threadsNow.SecondsSince(_threadsAt!, "SDLAudio");
+            double cpu = (_process.TotalProcessorTime - _cpuAt).TotalSeconds;
+            // Whatever the live threads do not account for was spent by threads that ended meanwhile.
+            double ended = cpu - threadsNow.LiveSecondsSince(_threadsAt!);
+            string endedNames = threadsNow.Ended(_threadsAt!);
+            string threads = threadsNow.Top(_threadsAt!, wall) + string.Create(CultureInfo.InvariantCulture,
+                $"; threads that ended meanwhile {Math.Max(0, 100 * ended / wall):0.00} %{(endedNames.Length > 0 ? $" ({endedNames})" : "")}");
+            return new Sample(100 * cpu / wall, (_host.FramesDrawn - _drawnAt) / wall, (_host.FramesRun - _framesAt) / wall,
+                _draws == 0 ? 0 : 1000 * _drawSeconds / _draws, 100 * audio / wall, 100 * ((_sdl?.Rested ?? TimeSpan.Zero) - _restedAt).TotalSeconds / wall, threads);
         }
 
         private void Next()

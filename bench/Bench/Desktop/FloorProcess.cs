@@ -7,8 +7,12 @@ namespace Bench.Desktop;
 /// <summary>What the floor (bench/Floor: a bare window on the same libraries) costs, run as a child in this run.</summary>
 public sealed partial record FloorFigures(double CpuPercent, double FramesPerSecond)
 {
-    /// <summary>Runs the floor in one mode ("idle" or "redraw" at a rate); null when it could not run.</summary>
-    public static FloorFigures? Measure(string mode, int rate, double seconds, int width = 540, int height = 960)
+    /// <summary>
+    /// Runs the floor in one mode ("idle" or "redraw" at a rate); null when it could not run. Its audio
+    /// device asks for the app's buffer size unless <paramref name="audioFrames"/> says otherwise
+    /// (0: SDL's default, 1024 frames at 48 kHz), so by default it holds the same device as the app.
+    /// </summary>
+    public static FloorFigures? Measure(string mode, int rate, double seconds, int width = 540, int height = 960, int audioFrames = Engine.Audio.AudioFormat.BufferFrames)
     {
         string? exe = FindFloor();
         if (exe == null)
@@ -28,6 +32,14 @@ public sealed partial record FloorFigures(double CpuPercent, double FramesPerSec
             start.ArgumentList.Add(a);
         }
         start.Environment["SDL_AUDIO_DRIVER"] = Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy";
+        if (audioFrames > 0)
+        {
+            start.Environment["SDL_AUDIO_DEVICE_SAMPLE_FRAMES"] = audioFrames.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            start.Environment.Remove("SDL_AUDIO_DEVICE_SAMPLE_FRAMES");
+        }
         using Process p = Process.Start(start)!;
         _ = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();

@@ -36,6 +36,8 @@ public sealed class AudioMixer
     private long _mixCalls;
     private long _mixTicks;
     private int _soundingVoices;
+    private volatile bool _atRest = true;
+    private long _playsPosted;
 
     /// <summary>Frames mixed since creation.</summary>
     public long FramesMixed => Volatile.Read(ref _framesMixed);
@@ -47,6 +49,19 @@ public sealed class AudioMixer
 
     /// <summary>Voices that produced sound in the last mix (fading tails not counted).</summary>
     public int SoundingVoices => Volatile.Read(ref _soundingVoices);
+
+    /// <summary>
+    /// True when the last mix left nothing that could sound in the next one: no voice playing (or
+    /// waiting for its samples), no fading tail, and the limiter back at full gain. Until a play is
+    /// posted every further mix is silence, so a device may stop pulling (see <see cref="MixerRestGate"/>).
+    /// </summary>
+    public bool AtRest => _atRest;
+
+    /// <summary>Plays (start, resume, seek while playing) posted by players since creation.</summary>
+    internal long PlaysPosted => Volatile.Read(ref _playsPosted);
+
+    /// <summary>Called on the posting (main) thread right after each play is posted.</summary>
+    internal event Action? PlayPosted;
 
     /// <summary>Live (not disposed) players on this mixer.</summary>
     public int VoiceCount
@@ -96,14 +111,16 @@ public sealed class AudioMixer
         if (frames == 0) return;
         stereo = stereo[..(frames * 2)];
 
-        int sounding = 0;
+        int sounding = 0, playing = 0;
         var voices = Volatile.Read(ref _voices);
         for (int i = 0; i < voices.Length; i++)
         {
             if (MixVoice(voices[i], stereo, frames)) sounding++;
+            if (voices[i].State == VoiceState.Playing) playing++;
         }
-        MixTails(stereo, frames);
+        bool tails = MixTails(stereo, frames);
         _limiter.Process(stereo);
+        _atRest = playing == 0 && !tails && _limiter.Settled;
 
         long end = Stopwatch.GetTimestamp();
         Observer?.Invoke(stereo, end);
@@ -115,6 +132,13 @@ public sealed class AudioMixer
     }
 
     internal void Register(Voice voice) => Rebuild(voice);
+
+    // The request is already published, so a mix that sees this count also sees the request.
+    internal void NotePlay()
+    {
+        Interlocked.Increment(ref _playsPosted);
+        PlayPosted?.Invoke();
+    }
 
     /// <summary>Drops voices the audio thread has finished with after their player was disposed.</summary>
     internal void Prune() => Rebuild(null);
@@ -297,8 +321,10 @@ public sealed class AudioMixer
         tail.RampGain(0f, FadeFrames);
     }
 
-    private void MixTails(Span<float> stereo, int frames)
+    // Returns true when a tail is still fading after this block.
+    private bool MixTails(Span<float> stereo, int frames)
     {
+        bool left = false;
         for (int i = 0; i < TailCapacity; i++)
         {
             ref var tail = ref _tails[i];
@@ -306,7 +332,9 @@ public sealed class AudioMixer
             int n = Math.Min(frames, tail.GainRampLeft);
             int produced = n > 0 ? tail.MixInto(stereo, n) : 0;
             if (produced < n || tail.GainRampLeft == 0) tail.Data = null;
+            else left = true;
         }
+        return left;
     }
 
     private void RecordStarts(long now)

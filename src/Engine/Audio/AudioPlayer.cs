@@ -199,6 +199,7 @@ public sealed class AudioPlayer : IDisposable
         var request = new VoiceRequest(_generation, transport, _clip, _cursorSerial, startFrame,
             transport == VoiceTransport.Playing ? Stopwatch.GetTimestamp() : 0);
         Volatile.Write(ref _voice.Request, request);
+        if (transport == VoiceTransport.Playing) Mixer.NotePlay();
     }
 
     private string Describe() => $"AudioPlayer '{_clip?.Name ?? "(no clip)"}'";

@@ -19,6 +19,12 @@ internal struct MasterLimiter
     private float _gain;
     private bool _started;
 
+    /// <summary>
+    /// Back at full gain (within 0.01 dB) or never engaged: nothing left to recover. The release
+    /// itself stalls in float a little below 1 (near 0.9998), so the mark sits under that.
+    /// </summary>
+    public readonly bool Settled => !_started || _gain >= 0.999f;
+
     public void Process(Span<float> stereo)
     {
         if (!_started) { _gain = 1f; _started = true; }

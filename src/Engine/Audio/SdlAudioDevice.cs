@@ -7,6 +7,8 @@ namespace Engine.Audio;
 /// <summary>
 /// Plays the mixer through SDL: a callback-driven device stream, float stereo at 48 kHz with small
 /// buffers. The callback runs on SDL's audio thread and only mixes into a preallocated buffer.
+/// While nothing has sounded for a moment the stream is paused, so SDL plays silence without
+/// calling in; the next play resumes it before the device's next buffer.
 /// </summary>
 public sealed unsafe class SdlAudioDevice : IAudioDevice
 {
@@ -17,6 +19,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
     private SDL_AudioStream* _stream;
     private bool _subsystemUp;
     private int _callbackFailed;
+    private MixerRestGate? _restGate;
 
     private SdlAudioDevice(AudioMixer mixer)
     {
@@ -36,6 +39,15 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
 
     /// <summary>The device's buffer size as SDL reports it.</summary>
     public int DeviceBufferFrames { get; private set; }
+
+    /// <summary>Whether the stream is paused because nothing sounds.</summary>
+    public bool Resting => _restGate?.Asleep ?? false;
+
+    /// <summary>How many times the stream was paused because nothing sounded, for measurement.</summary>
+    public long Rests => _restGate?.Sleeps ?? 0;
+
+    /// <summary>Time the stream has spent paused because nothing sounded, for measurement.</summary>
+    public TimeSpan Rested => _restGate?.Rested ?? TimeSpan.Zero;
 
     /// <summary>Opens and starts the device, or returns null with the reason.</summary>
     public static SdlAudioDevice? TryOpen(AudioMixer mixer, SdlAudioOptions? options, out string error)
@@ -98,6 +110,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
             error = $"SDL could not start the audio device: {SDL_GetError()}";
             return false;
         }
+        if (options.PauseWhenSilent) _restGate = new MixerRestGate(Mixer, PauseStream, ResumeStream);
         error = "";
         return true;
     }
@@ -129,6 +142,13 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
         device.Fill(stream, additionalAmount);
     }
 
+    private void PauseStream() => SDL_PauseAudioStreamDevice(_stream);
+
+    private void ResumeStream()
+    {
+        if (!SDL_ResumeAudioStreamDevice(_stream)) AudioLog.Warning("SDL could not resume the audio stream: " + SDL_GetError());
+    }
+
     private void Fill(SDL_AudioStream* stream, int bytes)
     {
         const int frameBytes = AudioFormat.OutputChannels * sizeof(float);
@@ -137,6 +157,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
         {
             int n = Math.Min(frames, MaxFramesPerMix);
             var span = new Span<float>(_buffer, n * AudioFormat.OutputChannels);
+            _restGate?.BeforeMix();
             try
             {
                 Mixer.Mix(span);
@@ -151,10 +172,13 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
             SDL_PutAudioStreamData(stream, (IntPtr)_buffer, n * frameBytes);
             frames -= n;
         }
+        _restGate?.AfterMix(bytes / frameBytes);
     }
 
     public void Dispose()
     {
+        // First, so no play resumes a stream that is going away.
+        _restGate?.Dispose();
         if (_stream != null)
         {
             // Destroying the device stream closes the device and waits out a running callback.

@@ -11,4 +11,7 @@ public sealed record SdlAudioOptions
 
     /// <summary>Device buffer size in frames; small buffers keep touch-to-sound latency low.</summary>
     public int BufferFrames { get; init; } = AudioFormat.BufferFrames;
+
+    /// <summary>Pause the stream while nothing sounds (SDL then plays silence without calling in) and resume it on the next play.</summary>
+    public bool PauseWhenSilent { get; init; } = true;
 }
