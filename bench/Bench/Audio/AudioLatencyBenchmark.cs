@@ -7,7 +7,7 @@ public sealed class AudioLatencyBenchmark : IBenchmark
 {
     public string Name => "audio-latency";
 
-    public string Description => "Play() to first mixed frame in the device buffer on SDL (args: [driver] [presses])";
+    public string Description => "Play() to first mixed frame in the device buffer on SDL, with the stream running and from its rest (args: [driver] [presses])";
 
     public void Run(string[] args)
     {
@@ -28,24 +28,43 @@ public sealed class AudioLatencyBenchmark : IBenchmark
         var players = Enumerable.Range(0, 4).Select(_ => new AudioPlayer(mixer, clip) { Volume = 0.3f }).ToArray();
         Thread.Sleep(100); // let the device settle into its rhythm
 
-        long before = mixer.LatencyCount;
         var random = new Random(7);
+        // Presses land at random points of the device's cycle, as touches do.
+        double[] running = Measure(mixer, players, presses, () => Thread.Sleep(8 + random.Next(12)));
+        // A touch after a pause finds the stream resting: the play has to wake it.
+        var sdl = (SdlAudioDevice)device;
+        double[] rested = Measure(mixer, players, Math.Max(10, presses / 10), () =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!sdl.Resting && watch.ElapsedMilliseconds < 5000) Thread.Sleep(1);
+            Thread.Sleep(random.Next(12));
+        });
+        Report("stream running", running);
+        Report("from the stream's rest", rested);
+        Console.WriteLine($"stream rested {sdl.Rests} times");
+        foreach (var player in players) player.Dispose();
+    }
+
+    private static double[] Measure(AudioMixer mixer, AudioPlayer[] players, int presses, Action before)
+    {
+        long count = mixer.LatencyCount;
         for (int i = 0; i < presses; i++)
         {
-            // Presses land at random points of the device's cycle, as touches do.
-            Thread.Sleep(8 + random.Next(12));
+            before();
             players[i % players.Length].Play();
         }
         Thread.Sleep(100);
-
-        int recorded = (int)Math.Min(mixer.LatencyCount - before, presses);
+        int recorded = (int)Math.Min(mixer.LatencyCount - count, presses);
         var ms = new double[recorded];
         mixer.CopyRecentLatencies(ms);
         Array.Sort(ms);
-        if (ms.Length == 0) { Console.WriteLine("no latencies recorded: the device did not pull the mixer"); return; }
-        Console.WriteLine($"presses {presses}, recorded {ms.Length}");
-        Console.WriteLine($"latency ms: mean {ms.Average():0.00}  p50 {Percentile(ms, 0.5):0.00}  p99 {Percentile(ms, 0.99):0.00}  max {ms[^1]:0.00}; goal p99 under 10 ms: {(Percentile(ms, 0.99) < 10 ? "holds" : "falls short")}");
-        foreach (var player in players) player.Dispose();
+        return ms;
+    }
+
+    private static void Report(string label, double[] ms)
+    {
+        if (ms.Length == 0) { Console.WriteLine($"{label}: no latencies recorded: the device did not pull the mixer"); return; }
+        Console.WriteLine($"{label}: {ms.Length} presses recorded; latency ms: mean {ms.Average():0.00}  p50 {Percentile(ms, 0.5):0.00}  p99 {Percentile(ms, 0.99):0.00}  max {ms[^1]:0.00}; goal p99 under 10 ms: {(Percentile(ms, 0.99) < 10 ? "holds" : "falls short")}");
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

@@ -44,7 +44,7 @@ public sealed class PressToSoundBenchmark : IBenchmark
 
     public string Name => "play-press-latency";
 
-    public string Description => "press on the play panel to the first audible sample handed to the device, whole app, SDL dummy/disk audio (args: [presses for the first tile=200] [presses per category=15] [ads: off|on, on shows the banner]; needs a display)";
+    public string Description => "press on the play panel to the first audible sample handed to the device, whole app, SDL dummy/disk audio, with the stream running and from its rest (args: [presses for the first tile=200] [presses per category=15] [ads: off|on, on shows the banner]; needs a display)";
 
     public void Run(string[] args)
     {
@@ -87,7 +87,7 @@ public sealed class PressToSoundBenchmark : IBenchmark
                 AppSetup.Configure(new AppConfig { ShowAds = ads });
                 DesktopAppRun.SeedReturningUser();
                 var probe = new Probe(AudioSystem.Current.Mixer);
-                var driverService = new Driver(host, probe, firstPresses, perClip);
+                var driverService = new Driver(host, sdl, probe, firstPresses, perClip);
                 host.Runtime.AddService(driverService);
                 host.Run(SceneNames.SPLASH);
                 AudioSystem.Current.Mixer.Observer = null;
@@ -160,6 +160,7 @@ public sealed class PressToSoundBenchmark : IBenchmark
     private sealed class Driver : IFrameService
     {
         private readonly DesktopHost _host;
+        private readonly SdlAudioDevice _device;
         private readonly Probe _probe;
         private readonly int _firstPresses;
         private readonly int _perClip;
@@ -167,9 +168,10 @@ public sealed class PressToSoundBenchmark : IBenchmark
         private ScriptRunner? _script;
         private string? _failure;
 
-        public Driver(DesktopHost host, Probe probe, int firstPresses, int perClip)
+        public Driver(DesktopHost host, SdlAudioDevice device, Probe probe, int firstPresses, int perClip)
         {
             _host = host;
+            _device = device;
             _probe = probe;
             _firstPresses = firstPresses;
             _perClip = perClip;
@@ -207,6 +209,8 @@ public sealed class PressToSoundBenchmark : IBenchmark
             {
                 var random = new Random(14);
                 Series($"first tile: {panel.soundObject?._nameSound}", _firstPresses, zone, x, y, random);
+                // A touch after a pause finds the stream resting: the play has to wake it.
+                Series("first tile, each press from the stream's rest", Math.Max(10, _firstPresses / 5), zone, x, y, random, fromRest: true);
                 foreach (CategoryEntry category in CategoryTable.ById)
                 {
                     SoundRecord? record = null;
@@ -237,7 +241,7 @@ public sealed class PressToSoundBenchmark : IBenchmark
 
         private static void BenchHostsPushQuit() => UI.BenchHosts.PushQuit();
 
-        private void Series(string label, int presses, TouchZoneController zone, float x, float y, Random random)
+        private void Series(string label, int presses, TouchZoneController zone, float x, float y, Random random, bool fromRest = false)
         {
             var ms = new List<double>();
             int missed = 0;
@@ -245,6 +249,10 @@ public sealed class PressToSoundBenchmark : IBenchmark
             for (int i = 0; i < presses; i++)
             {
                 WaitForSilence(zone);
+                if (fromRest)
+                {
+                    WaitForRest();
+                }
                 // Touches land at random points of the frame and of the device's cycle.
                 Thread.Sleep(15 + random.Next(25));
                 long at = Stopwatch.GetTimestamp();
@@ -293,6 +301,15 @@ public sealed class PressToSoundBenchmark : IBenchmark
             }
         }
 
+        private void WaitForRest()
+        {
+            var watch = Stopwatch.StartNew();
+            while (!_device.Resting && watch.ElapsedMilliseconds < 5000)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
         private void OnMain(Action action)
         {
             using var done = new ManualResetEventSlim();
@@ -325,13 +342,18 @@ public sealed class PressToSoundBenchmark : IBenchmark
             {
                 Console.WriteLine(Row(label, ms, missed));
             }
+            if (_rows.Count < 2)
+            {
+                return;
+            }
             var first = _rows[0];
-            var table = _rows.Skip(1).ToList();
+            var rest = _rows[1];
+            var table = _rows.Skip(2).ToList();
             double[] all = table.SelectMany(r => r.Ms).ToArray();
             int allMissed = table.Sum(r => r.Missed);
             Console.WriteLine(Row($"all {table.Count} categories together", all, allMissed));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  goal: p99 under {GoalMs} ms (10 ms plus one frame at 144/s), no press unheard; with ads on, also within 10 % of the figure with ads off (run both): first tile {Verdict(first.Ms, first.Missed)}, every category {Verdict(all, allMissed)}"));
+                $"  goal: p99 under {GoalMs} ms (10 ms plus one frame at 144/s), no press unheard; with ads on, also within 10 % of the figure with ads off (run both): first tile {Verdict(first.Ms, first.Missed)}, from rest {Verdict(rest.Ms, rest.Missed)}, every category {Verdict(all, allMissed)}"));
         }
 
         private static string Verdict(double[] ms, int missed) =>
