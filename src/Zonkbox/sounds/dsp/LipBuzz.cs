@@ -19,13 +19,16 @@ public struct LipBuzz
     {
         double p = _osc.Phase;
         _osc.Ramp(hz);
-        double a = 0.6 + 24 * bright * Math.Clamp(pressure, 0, 1.5);
-        double v = Math.Exp(a * (Math.Cos(2 * Math.PI * p) - 1));
+        float a = (float)(0.6 + 24 * bright * Math.Clamp(pressure, 0, 1.5));
+        float v = MathF.Exp(a * (MathF.Cos((float)(2 * Math.PI * p)) - 1));
         // Mean of the pulse over a cycle, e^-a I0(a) ≈ 1/sqrt(2πa) for the pressures played here.
-        double mean = a > 3 ? 1 / Math.Sqrt(2 * Math.PI * a) * (1 + 1 / (8 * a)) : Math.Exp(-a) * I0(a);
+        float mean = a > 3 ? (1 + 1 / (8 * a)) / MathF.Sqrt(2 * MathF.PI * a) : (float)(Math.Exp(-a) * I0(a));
         // Louder as it blows harder, but the pulse narrows as a grows: scale so the level follows pressure.
-        return (float)((v - mean) * Math.Sqrt(a) * 0.7);
+        return (v - mean) * MathF.Sqrt(a) * 0.7f;
     }
+
+    /// <summary>Lets the lips' cycle run on unheard (no air), so the phase stays continuous.</summary>
+    public void Skip(double hz) => _osc.Ramp(hz);
 
     private static double I0(double x)
     {

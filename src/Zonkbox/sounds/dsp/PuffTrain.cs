@@ -31,7 +31,7 @@ public struct PuffTrain
         _osc.Ramp(hz);
         open = Math.Clamp(open, 0.05, 0.95);
         // The opening passes the port: flow rises and falls as a raised cosine over the open part.
-        double flow = p < open ? 0.5 - 0.5 * Math.Cos(2 * Math.PI * p / open) : 0;
+        double flow = p < open ? 0.5 - 0.5 * MathF.Cos((float)(2 * Math.PI * p / open)) : 0;
         float hiss = _rough.HighPass(_noise.White());
         return (float)(flow * (1 + turbulence * hiss) - open * 0.5);
     }

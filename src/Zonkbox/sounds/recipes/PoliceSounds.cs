@@ -56,26 +56,28 @@ internal static class PoliceSounds
         double X(double t) => v * (t - period / 2);
         double R(double t) => Math.Sqrt(X(t) * X(t) + d * d);
         double F(double t) => Yelp(t) * sound / (sound + v * X(t) / R(t));
-        double k = LoopRender.Tune(n, F);
+        // The pitch path is worked out once: tuned to whole cycles and read by both passes.
+        var hz = new float[n];
+        double cycles = 0;
+        for (int i = 0; i < n; i++) { double f = F(i * SoundCanvas.Dt); hz[i] = (float)f; cycles += f; }
+        cycles *= SoundCanvas.Dt;
+        float k = (float)(Math.Round(cycles) / cycles);
         var osc = new Osc(0);
         var bp = Biquad.BandPass(1800, 1.0);
-        var lpL = Biquad.LowPass(5000, 0.7); var lpR = Biquad.LowPass(5000, 0.7);
+        // Both sides hear the same air damping; only the level and the pan differ.
+        var lp = Biquad.LowPass(5000, 0.7);
         LoopRender.TwoPass(n, (i, write) =>
         {
             double t = i * SoundCanvas.Dt;
+            if ((i & 31) == 0) lp.SetLowPass(Math.Clamp(9000 * d / R(t), 1200, 6000), 0.7);
+            float s = lp.Process(Shape.Sat(bp.Process(osc.Square(hz[i] * k)) * 3f));
+            if (!write) return;
             double r = R(t), x = X(t);
-            if ((i & 31) == 0)
-            {
-                double cut = Math.Clamp(9000 * d / r, 1200, 6000);
-                lpL.SetLowPass(cut, 0.7); lpR.SetLowPass(cut, 0.7);
-            }
-            float s = Shape.Sat(bp.Process(osc.Square(F(t) * k)) * 3f);
             // Far away at the seam, so approach and departure join under the noise floor.
             double gain = d / r * Math.Sin(Math.PI * t / period);
             double pan = 0.5 + 0.5 * x / r;
-            float l = lpL.Process(s) * (float)(gain * Math.Cos(pan * Math.PI / 2));
-            float rr = lpR.Process(s) * (float)(gain * Math.Sin(pan * Math.PI / 2));
-            if (write) { c.L[i] = l; c.R![i] = rr; }
+            c.L[i] = s * (float)(gain * Math.Cos(pan * Math.PI / 2));
+            c.R![i] = s * (float)(gain * Math.Sin(pan * Math.PI / 2));
         });
         // Start with the car already coming, so a single tap is heard at once.
         LoopRender.Rotate(c.L, SoundCanvas.Samples(2.6));
@@ -107,7 +109,7 @@ internal static class PoliceSounds
             return 0;
         }
         // The pitch sags a little while the air column fills; each trumpet's path is tuned to whole cycles over the loop.
-        static double Pitch(double hz, double air) => hz * Shape.Semis(-0.5 * (1 - air));
+        static double Pitch(double hz, double air) => air >= 1 ? hz : hz * Shape.Semis(-0.5 * (1 - air));
         double kHi = LoopRender.Tune(n, t => Pitch(659, Air(t / period, 0)));
         double kLo = LoopRender.Tune(n, t => Pitch(494, Air(t / period, 0.5)));
         LoopRender.TwoPass(n, (i, write) =>
@@ -115,7 +117,10 @@ internal static class PoliceSounds
             if (i == 0) noise = new Noise(c.Fork(1));
             double p = i * SoundCanvas.Dt / period;
             double aHi = Air(p, 0), aLo = Air(p, 0.5);
-            float x = (float)(lipHi.Next(Pitch(659, aHi) * kHi, aHi, 0.8) * aHi + lipLo.Next(Pitch(494, aLo) * kLo, aLo, 0.8) * aLo);
+            // A trumpet without air is silent: its cycle only runs on.
+            float x = 0;
+            if (aHi > 0) x += lipHi.Next(Pitch(659, aHi) * kHi, aHi, 0.8) * (float)aHi; else lipHi.Skip(Pitch(659, 0) * kHi);
+            if (aLo > 0) x += lipLo.Next(Pitch(494, aLo) * kLo, aLo, 0.8) * (float)aLo; else lipLo.Skip(Pitch(494, 0) * kLo);
             x += hissBp.Process(noise.White()) * (float)(0.04 * (aHi + aLo));
             foreach (ref var f in bell.AsSpan()) x = f.Process(x);
             float y = lp.Process(hp.Process(Shape.Sat(x * 1.3f)));
@@ -131,9 +136,18 @@ internal static class PoliceSounds
     private static void MotorSiren(SoundCanvas c)
     {
         int n = c.Frames;
-        double Speed(double t) => Math.Pow(Sweep(t / 6.0, 0.5), 1.3);
-        double F(double t) => 300 * Math.Pow(3, Speed(t));
-        double k = LoopRender.Tune(n, F);
+        // The rotor's speed path is worked out once and read by both passes; its pitch is tuned to whole cycles.
+        var speed = new float[n];
+        var hz = new float[n];
+        double cycles = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double sp = Math.Pow(Sweep(i * SoundCanvas.Dt / 6.0, 0.5), 1.3);
+            double f = 300 * Math.Pow(3, sp);
+            speed[i] = (float)sp; hz[i] = (float)f; cycles += f;
+        }
+        cycles *= SoundCanvas.Dt;
+        double k = Math.Round(cycles) / cycles;
         var puffs = new PuffTrain(0, c.Fork(1));
         var horn = Biquad.Peak(1100, 0.9, 6);
         var throat = Biquad.BandPass(900, 0.6);
@@ -144,10 +158,9 @@ internal static class PoliceSounds
         LoopRender.TwoPass(n, (i, write) =>
         {
             if (i == 0) { puffs.Reseed(c.Fork(1)); wind = new Noise(c.Fork(2)); }
-            double t = i * SoundCanvas.Dt;
-            double sp = Speed(t);
+            double sp = speed[i];
             // Faster rotor, harder blast: narrower, stronger puffs and more rush.
-            float flow = puffs.Next(F(t) * k, 0.55 - 0.12 * sp, 0.35 + 0.3 * sp) * (float)(0.5 + 0.5 * sp);
+            float flow = puffs.Next(hz[i] * k, 0.55 - 0.12 * sp, 0.35 + 0.3 * sp) * (float)(0.5 + 0.5 * sp);
             float x = throat.Process(flow) * 2.2f + flow * 0.5f;
             x = horn.Process(Shape.Sat(x * 1.6f));
             float y = lp.Process(hp.Process(x)) + windBp.Process(wind.White()) * (float)(0.03 + 0.05 * sp);
