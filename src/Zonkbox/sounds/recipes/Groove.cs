@@ -18,6 +18,9 @@ internal sealed record Groove
     public bool SquareBass { get; init; }
     public double Wobble { get; init; }
     public (int Step, string Syl, int Note, int Len)[] Words { get; init; } = [];
+    /// <summary>One bar of sung words, sung once and heard in every bar: the sing-along hook.</summary>
+    public (int Step, string Syl, int Note, int Len)[] Hook { get; init; } = [];
+    public int HookBars { get; init; } = 2;
     public Singer Voice { get; init; } = new();
     public double Start { get; init; } = 0.01;
     public double KickLevel { get; init; } = 1;
@@ -81,6 +84,20 @@ internal static class GrooveSynth
         {
             var vr = c.Fork(salt + 1000 + step);
             Chant.Sing(c, g.Start + step * st, len * st * 0.92, syl, Shape.Midi(note), g.Voice, ref vr, (float)g.VoiceLevel);
+        }
+        if (g.Hook.Length > 0)
+        {
+            // The hook is sung once and repeated: the same bar every time is what makes it stick.
+            var bar = new SoundCanvas(c.Definition);
+            foreach (var (step, syl, note, len) in g.Hook)
+            {
+                var vr = c.Fork(salt + 1000 + step);
+                Chant.Sing(bar, step * st, len * st * 0.92, syl, Shape.Midi(note), g.Voice, ref vr, (float)g.VoiceLevel);
+            }
+            int used = bar.L.Length;
+            while (used > 0 && bar.L[used - 1] == 0) used--;
+            for (int k = 0; k < g.HookBars; k++)
+                c.MixCentre(bar.L.AsSpan(0, used), SoundCanvas.Samples(g.Start + k * Hooks.Bar * st));
         }
     }
 }

@@ -153,8 +153,16 @@ internal static class GunSounds
             GunAction.Clack(buf, SoundCanvas.Samples(0.006), 2300, 0.025, 0.16, ref rng);
             GunAction.Spring(buf, SoundCanvas.Samples(0.01), 3400, 1500, 0.009, 3, 0.05);
             GunAction.Clack(buf, SoundCanvas.Samples(0.034), 1700, 0.04, 0.24, ref rng);
+            // A small room: two dull reflections of the puff and the slide off the nearest walls.
+            var wall = Biquad.LowPass(3000, 0.7);
+            int reach = SoundCanvas.Samples(0.12);
+            foreach (var (delay, g) in new[] { (0.007, 0.3f), (0.016, 0.18f) })
+            {
+                int off = SoundCanvas.Samples(delay);
+                wall.Reset();
+                for (int i = 0; i < reach; i++) c.L[off + i] += wall.Process(buf[i]) * g;
+            }
             GunAction.Casing(buf, SoundCanvas.Samples(0.42), 4700, 0.12, ref rng);
-            Reverb.Apply(buf, 0.2, 0.4, 0.6);
             c.MixCentre(buf, 0);
         }, lufs: L, mechanism: "baffle");
         b.Add("Burst Fire", 1.3, c => Shots(c, new Shot
