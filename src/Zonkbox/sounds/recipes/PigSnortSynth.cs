@@ -25,6 +25,12 @@ internal static class PigSnortSynth
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt, u = t / seconds;
+            if (squeal > 0 && (i & 31) == 0)
+            {
+                // The oink's snout tightens from "o" towards "i" as it goes up.
+                double kk = k * (1 + 0.3 * squeal * Math.Sin(Math.PI * Math.Min(1, u * 1.4)));
+                r1.SetBandPass(280 * kk, 2.5); r2.SetBandPass(1100 * kk * (1 + 0.25 * squeal * u), 4); r3.SetBandPass(2500 * kk, 5);
+            }
             ph += f0.At(t) * jit * SoundCanvas.Dt;
             if (ph >= 1)
             {
