@@ -30,14 +30,11 @@ internal static class AirhornSounds
         {
             Freqs = [523 * Shape.Semis(k == 2 ? 2 : 0)], Seconds = k == 2 ? 0.55 : 0.18, Drive = 5, Band = 1900, DetuneCents = 18, Release = 0.05,
         }, 0.02, 0.3, 0.58));
-        b.Add("Foghorn", 3.2, c => Blasts(c, _ => new HornPlan
+        b.Add("Foghorn", 3.2, c =>
         {
-            Freqs = [96], Seconds = 2.7, ReedsPerNote = 2, DetuneCents = 4, Drive = 7, Band = 420, BandQ = 0.6, Bright = 2500,
-            Attack = 0.25, Release = 0.4, DipSemis = 0,
-            // The diaphone's grunt: the pitch drops when the air runs out.
-            Pitch = new Curve(0, 0.94, 0.3, 1.0, 2.2, 1.0, 2.7, 0.78, 3.1, 0.7),
-            Amp = new Curve(0, 0.6, 0.4, 1, 2.2, 1, 2.7, 0.8, 3.1, 0.3),
-        }, 0.02), emoji: "🚢");
+            var rng = c.Fork(0);
+            c.MixCentre(Diaphone.Blast(96, 2.3, 0.6, ref rng), SoundCanvas.Samples(0.02));
+        }, emoji: "🚢", mechanism: "diaphone");
         b.Add("Train Horn", 2.6, c =>
         {
             for (int k = 0; k < 2; k++)

@@ -62,7 +62,7 @@ internal static class HairDryerSounds
         b.Add("Low Setting", 4.0, Loop(new Dryer { FlowLo = 350, FlowHi = 2200, Flow = 0.8, Blade = 230, BladeLevel = 0.12, HumLevel = 0.2, Whine = 1150, WhineLevel = 0.02 }), loop: true);
         b.Add("Travel Dryer", 4.0, DryerModels.Fan(21000, 9, 2600, 0.25), loop: true, emoji: "🧳", mechanism: "fan");
         b.Add("Salon Dryer", 4.0, Loop(new Dryer { FlowLo = 300, FlowHi = 4500, Flow = 1.5, Blade = 330, BladeLevel = 0.06, Hum = 50, HumLevel = 0.25, Whine = 1650, WhineLevel = 0.04 }), loop: true, emoji: "💈");
-        b.Add("Hood Dryer", 4.0, DryerModels.Motor(50, 560, 0.35, 0.5), loop: true, emoji: "👵", mechanism: "motor");
+        b.Add("Hood Dryer", 4.0, DryerModels.Motor(50, 560, 0.3, 1.0), loop: true, emoji: "👵", mechanism: "motor");
         b.Add("On and Off", 4.0, Loop(new Dryer
         {
             // Off at the seam: spin up, run, spin down, a moment of quiet.
