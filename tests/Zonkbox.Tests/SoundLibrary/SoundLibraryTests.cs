@@ -103,7 +103,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
     /// </summary>
     private static readonly HashSet<string> StillBeingRevoiced =
     [
-        "Sneeze", "Womansnezze", "Funanime",
+        "Sneeze", "Womansnezze",
     ];
 
     /// <summary>A category of eight or more sounds mixes at least three ways of making them, each sound naming its own.</summary>

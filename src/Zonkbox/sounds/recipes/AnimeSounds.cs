@@ -2,7 +2,10 @@ using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
 
-/// <summary>Chiptune stingers: pulse waves at 12.5-75 % duty, a triangle bass, noise drums, 60 Hz arpeggios.</summary>
+/// <summary>
+/// Bright cartoon stingers: game-chip ones (pulse waves at 12.5-75 % duty, a triangle bass, noise drums,
+/// 60 Hz arpeggios) beside bell glissandi, a squeaky little voice, a swelling pad and big drums.
+/// </summary>
 internal static class AnimeSounds
 {
     private const double Frame = 1 / 60.0;
@@ -74,11 +77,16 @@ internal static class AnimeSounds
         }, emoji: "🏆");
         b.Add("Magical Sparkle", 2.2, c =>
         {
+            // A glockenspiel glissando runs up the scale, lands on a chord, and sparkles drift down after it.
             var rng = c.Fork(0);
-            Pulse(c, 0.02, 1.2, 81, 0.125, 0.25, [0, 4, 7, 11, 14], decay: 0.6);
-            for (int k = 0; k < 18; k++) Pulse(c, 0.1 + k * 0.08 + 0.02 * rng.Bipolar(), 0.12, 88 + rng.Int(12), 0.125, 0.15, decay: 0.05);
-            Pulse(c, 1.2, 0.9, 93, 0.125, 0.22, [0, 7, 12], decay: 0.35);
-        }, emoji: "🪄");
+            int[] run = [79, 81, 84, 86, 88, 91, 93, 96, 98, 100];
+            for (int k = 0; k < run.Length; k++) AnimeMoments.Bell(c, k * 0.042, run[k], 0.14 + 0.01 * k, ref rng, 0.5);
+            foreach (int n in new[] { 84, 88, 91, 96 }) AnimeMoments.Bell(c, 0.44, n, 0.16, ref rng);
+            int[] stars = [96, 98, 100, 103, 105, 108];
+            for (int k = 0; k < 14; k++)
+                AnimeMoments.Bell(c, 0.55 + k * 0.085 + 0.02 * rng.Bipolar(), stars[rng.Int(stars.Length)], 0.09 * (1 - k / 18.0), ref rng, 0.4);
+            AnimeMoments.Whoosh(c, 0, 0.42, 1500, 9000, 0.12, ref rng);
+        }, emoji: "🪄", mechanism: "modal");
         b.Add("Gem Pickup", 0.9, c =>
         {
             Pulse(c, 0.02, 0.07, 81, 0.5, 0.3);
@@ -88,42 +96,43 @@ internal static class AnimeSounds
         b.Add("Jump", 0.6, c => Pulse(c, 0.02, 0.28, 62, 0.25, 0.4, slide: 14, decay: 0.2), emoji: "🦘");
         b.Add("Game Over", 3.0, c =>
         {
-            (double At, double Dur, int Note)[] mel = [(0, 0.3, 71), (0.32, 0.3, 67), (0.64, 0.3, 64), (0.96, 0.25, 63), (1.24, 1.3, 62)];
-            foreach (var n in mel) Pulse(c, 0.02 + n.At, n.Dur, n.Note, 0.5, 0.3, vibrato: n.Dur > 1 ? 0.4 : 0);
-            Tri(c, 0.02, 0.9, 43, 0.4);
-            Tri(c, 1.26, 1.3, 38, 0.4);
-        }, emoji: "💀");
+            // The dramatic moment: big drums, "don, don-don... DON", and a dark chord sinking under the last blow.
+            var rng = c.Fork(0);
+            AnimeMoments.Taiko(c, 0, 82, 0.8, ref rng);
+            AnimeMoments.Taiko(c, 0.42, 82, 0.6, ref rng, 0.35);
+            AnimeMoments.Taiko(c, 0.58, 92, 0.65, ref rng, 0.35);
+            AnimeMoments.Taiko(c, 1.0, 68, 1.0, ref rng, 0.9);
+            AnimeMoments.Pad(c, 1.0, 1.0, [45, 52, 57, 60], 0.28, 1800, 500, 0.04, 0.8);
+        }, emoji: "💀", mechanism: "membrane");
         b.Add("Kawaii Jingle", 1.9, c =>
         {
+            // A tiny, squeaky voice sings "ka-wa-ii!" and squeaks up at the end; little bells follow it an octave up.
             var rng = c.Fork(0);
-            (double At, int Note)[] mel = [(0, 76), (0.11, 79), (0.22, 83), (0.33, 86), (0.55, 83), (0.66, 88), (0.88, 90)];
-            foreach (var n in mel) Pulse(c, 0.02 + n.At, n.At == 0.88 ? 0.7 : 0.1, n.Note, 0.125, 0.3, decay: n.At == 0.88 ? 0.4 : 0);
-            Tri(c, 0.02, 0.5, 52, 0.35);
-            Tri(c, 0.57, 0.3, 55, 0.35);
-            Tri(c, 0.9, 0.7, 57, 0.35);
-            NoiseHit(c, 0.02, 0.03, 12000, 0.15, ref rng);
-            NoiseHit(c, 0.57, 0.03, 12000, 0.15, ref rng);
-            NoiseHit(c, 0.9, 0.1, 6000, 0.15, ref rng);
-        }, emoji: "🎀");
+            var cute = new Singer(1.3, 0.1, Vibrato: 35, Jitter: 0.005);
+            (double At, string Syl, int Note, double Dur)[] words = [(0, "ka", 79, 0.13), (0.15, "wa", 83, 0.13), (0.3, "ii", 88, 0.42)];
+            foreach (var w in words) Chant.Sing(c, w.At, w.Dur, w.Syl, Shape.Midi(w.Note), cute, ref rng, 1.1f);
+            foreach (var w in words) AnimeMoments.Bell(c, w.At + 0.01, w.Note + 12, 0.06, ref rng, 0.5);
+            // The squeak: the voice shooting up an octave on "i".
+            var plan = new VoicePlan
+            {
+                Duration = 0.2, Tract = 1.35, F0 = new Curve(0, Shape.Midi(88), 0.16, Shape.Midi(100)), Amp = new Curve(0, 0, 0.01, 1, 0.14, 0.8, 0.2, 0),
+                Vowels = VowelPath.Of(Vowel.I), Breath = Curve.Const(0.08), OpenQuotient = 0.5,
+            };
+            c.MixCentre(VoiceSynth.Render(plan, ref rng), SoundCanvas.Samples(0.74), 2.6f);
+            foreach (int n in new[] { 88, 91, 95, 100 }) AnimeMoments.Bell(c, 1.02, n, 0.08, ref rng, 0.6);
+        }, emoji: "🎀", mechanism: "voice");
         b.Add("Transformation", 3.0, c =>
         {
+            // A string-like pad swells and brightens with a whoosh climbing through it, then the change lands
+            // on a bright chord with a shine of bells.
             var rng = c.Fork(0);
-            int[][] chords = [[0, 4, 7], [0, 5, 9], [0, 4, 9], [0, 7, 12]];
-            for (int k = 0; k < 4; k++) Pulse(c, 0.02 + k * 0.4, 0.4, 60 + k * 5, 0.25, 0.25, chords[k], slide: 2);
-            var buf = c.NewBuffer(1.7);
-            double hold = 0, v = 0;
-            for (int i = 0; i < buf.Length; i++)
-            {
-                double t = i * SoundCanvas.Dt;
-                hold += (1000 + 14000 * t / 1.7) * SoundCanvas.Dt;
-                if (hold >= 1) { hold -= 1; v = rng.Bipolar(); }
-                buf[i] = (float)(v * 0.12 * t / 1.7);
-            }
-            c.MixCentre(buf, 0);
-            Pulse(c, 1.65, 1.2, 84, 0.5, 0.25, [0, 4, 7], decay: 0.6);
-            Pulse(c, 1.65, 1.2, 72, 0.25, 0.2, vibrato: 0.2, decay: 0.7);
-            Tri(c, 1.65, 1.2, 48, 0.4);
-            NoiseHit(c, 1.65, 0.3, 5000, 0.25, ref rng);
-        }, emoji: "🌟");
+            AnimeMoments.Bell(c, 0, 84, 0.12, ref rng);
+            AnimeMoments.Bell(c, 0.12, 91, 0.08, ref rng);
+            AnimeMoments.Pad(c, 0, 1.6, [60, 64, 67, 71, 74], 0.32, 300, 5000, 1.2, 0.15);
+            AnimeMoments.Whoosh(c, 0, 1.6, 250, 7000, 0.22, ref rng);
+            AnimeMoments.Pad(c, 1.62, 0.6, [65, 69, 72, 76, 81], 0.34, 6000, 2500, 0.01, 1.0);
+            foreach (int n in new[] { 89, 93, 96, 101 }) AnimeMoments.Bell(c, 1.62, n, 0.1, ref rng);
+            for (int k = 0; k < 8; k++) AnimeMoments.Bell(c, 1.75 + k * 0.07, 101 + (k % 4) * 2, 0.05, ref rng, 0.4);
+        }, emoji: "🌟", mechanism: "pad");
     }
 }
