@@ -44,18 +44,12 @@ internal static class FlushSounds
         }, emoji: "🚰", mechanism: "valve");
         b.Add("Clogged Gurgle", 4.5, c =>
         {
+            // The lever goes, the water will not go down: the trap glugs, slowly at first, then hurried, then gives up.
             var rng = c.Fork(3);
-            FlushSynth.Flush(c, 0.02, new FlushPlan { Rush = 1.2, RushLevel = 0.5, BandLo = 150, BandHi = 800, Bubbles = 15, Refill = 0 });
-            // Big, slow glugs as air fights its way back up the pipe.
-            double t = 0.8;
-            var buf = new float[c.Frames];
-            while (t < 4.0)
-            {
-                FlushSynth.Bubble(buf, SoundCanvas.Samples(t), rng.Range(0.012, 0.025), rng.Range(0.5, 1), ref rng);
-                t += rng.Range(0.12, 0.45);
-            }
-            c.MixCentre(buf, 0);
-        }, emoji: "🪠");
+            FlushSynth.Clunk(c, 0, ref rng, 0.3f);
+            c.MixCentre(FlushSiphonSynth.Render(4.2, new Curve(0, 3, 1.0, 4.5, 2.4, 7, 3.4, 3, 4.2, 1.5), new Curve(0, 0, 0.1, 0.7, 0.8, 1, 3.3, 1, 4.2, 0), ref rng),
+                SoundCanvas.Samples(0.12));
+        }, emoji: "🪠", mechanism: "siphon");
         b.Add("Light Flush", 3.2, c =>
         {
             var rng = c.Fork(0);

@@ -84,11 +84,11 @@ internal static class FlushSynth
     }
 
     /// <summary>The flush lever: a dull plastic thud and a click.</summary>
-    public static void Clunk(SoundCanvas c, double at, ref Rng rng)
+    public static void Clunk(SoundCanvas c, double at, ref Rng rng, float gain = 1)
     {
         var buf = c.NewBuffer(0.2);
         Drums.Block(buf, 0, 0.8, 190, 0.06, ref rng);
         Drums.Block(buf, SoundCanvas.Samples(0.05), 0.5, 1400, 0.02, ref rng);
-        c.MixCentre(buf, SoundCanvas.Samples(at));
+        c.MixCentre(buf, SoundCanvas.Samples(at), gain);
     }
 }
