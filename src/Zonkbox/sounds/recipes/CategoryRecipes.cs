@@ -9,7 +9,7 @@ internal static class CategoryRecipes
     /// </summary>
     private static readonly string[] Usual =
     [
-        "reed", "pulse", "motor", "blast", "voice", "oscillator", "shatter", "oscillator", "modal", "wingbeat",
+        "reed", "pulse", "magnetic", "blast", "voice", "oscillator", "shatter", "oscillator", "modal", "wingbeat",
         "groove", "voice", "blast", "voice", "airflow", "brass", "modal", "brass", "modal", "snip",
         "groove", "fluid", "motor", "voice", "voice", "pulse", "chiptune", "flutter",
     ];
