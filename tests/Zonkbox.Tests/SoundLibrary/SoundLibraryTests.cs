@@ -97,15 +97,6 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
         Assert.All(tones, t => Assert.True(t.Loop));
     }
 
-    /// <summary>
-    /// Categories whose sounds are still made by too few models while they are being re-voiced. One that
-    /// reaches three mechanisms fails the test below until it is taken off this list.
-    /// </summary>
-    private static readonly HashSet<string> StillBeingRevoiced =
-    [
-        "Sneeze", "Womansnezze",
-    ];
-
     /// <summary>A category of eight or more sounds mixes at least three ways of making them, each sound naming its own.</summary>
     [Fact]
     public void LargeCategoriesMixAtLeastThreeMechanisms()
@@ -115,10 +106,8 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fx) : IClassFixture
         {
             var defs = Lib.InCategory(cat.Value).ToList();
             var kinds = defs.Select(d => d.Mechanism).Distinct().Order().ToList();
-            bool enough = defs.Count < 8 || kinds.Count >= 3;
-            if (StillBeingRevoiced.Contains(cat.Word) == enough)
-                faults.Add($"{cat.Word}: {defs.Count} sounds, mechanisms {string.Join(", ", kinds)}" +
-                           (enough ? " (now enough: take it off the list)" : ""));
+            if (defs.Count >= 8 && kinds.Count < 3)
+                faults.Add($"{cat.Word}: {defs.Count} sounds, mechanisms {string.Join(", ", kinds)}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

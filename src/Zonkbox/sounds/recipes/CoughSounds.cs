@@ -48,8 +48,8 @@ internal static class CoughSounds
     {
         var rng = c.Fork(0);
         var uh = PulseTract.Render(0.34, new Curve(0, 48, 0.2, 70, 0.34, 60), 0.6, VowelPath.Of(Vowel.Schwa with { F1 = 520 }), 1.0,
-            new Curve(0, 0, 0.04, 1, 0.26, 0.8, 0.34, 0), new Curve(0, 0.15, 0.3, 0.3), ref rng);
-        c.MixCentre(uh, 0, 2.4f);
+            new Curve(0, 0, 0.04, 1, 0.26, 0.8, 0.34, 0), new Curve(0, 0.35, 0.3, 0.45), ref rng);
+        c.MixCentre(uh, 0, 1.3f);
         var hem = PulseTract.Render(0.36, new Curve(0, 300, 0.05, 345, 0.16, 335, 0.36, 290), 0.06, new VowelPath((0, Vowel.E), (0.1, Vowel.E), (0.17, Vowel.M)), 1.0,
             new Curve(0, 0, 0.03, 1, 0.22, 0.75, 0.36, 0), new Curve(0, 0.7, 0.04, 0.05), ref rng);
         c.MixCentre(hem, SoundCanvas.Samples(0.42), 1.6f);
