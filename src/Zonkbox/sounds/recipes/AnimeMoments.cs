@@ -72,24 +72,34 @@ internal static class AnimeMoments
     public static void Taiko(SoundCanvas c, double at, double hz, double gain, ref Rng rng, double ring = 0.5)
     {
         ReadOnlySpan<double> ratio = [1, 1.594, 2.136, 2.296, 2.653];
-        ReadOnlySpan<double> amp = [1, 0.5, 0.3, 0.22, 0.15];
+        Span<double> a = [1, 0.5, 0.3, 0.22, 0.15];
+        Span<double> fade = stackalloc double[ratio.Length];
+        for (int k = 0; k < ratio.Length; k++) fade[k] = Math.Exp(-SoundCanvas.Dt / (ring * (k == 0 ? 0.45 : 0.2 / k)));
         var buf = c.NewBuffer(ring * 1.6);
-        double[] ph = new double[ratio.Length];
+        Span<double> ph = stackalloc double[ratio.Length];
         var stick = Biquad.LowPass(2500, 0.8);
-        var shell = Biquad.BandPass(hz * 3.1, 3);
+        var shell = Biquad.BandPass(hz * 4.2, 2.5);
+        double drop = 0.45, dropStep = Math.Exp(-SoundCanvas.Dt / 0.025), hit = 1, hitStep = Math.Exp(-SoundCanvas.Dt / 0.006);
+        double body = 1, bodyStep = Math.Exp(-SoundCanvas.Dt / 0.04);
+        int modes = ratio.Length;
         for (int i = 0; i < buf.Length; i++)
         {
             double t = i * SoundCanvas.Dt;
-            double drop = 1 + 0.45 * Math.Exp(-t / 0.025);
             double x = 0;
-            for (int k = 0; k < ratio.Length; k++)
+            for (int k = 0; k < modes; k++)
             {
-                ph[k] += hz * ratio[k] * drop * SoundCanvas.Dt;
-                x += Math.Sin(2 * Math.PI * ph[k]) * amp[k] * Math.Exp(-t / (ring * (k == 0 ? 0.45 : 0.2 / k)));
+                ph[k] += hz * ratio[k] * (1 + drop) * SoundCanvas.Dt;
+                x += Math.Sin(2 * Math.PI * ph[k]) * a[k];
+                a[k] *= fade[k];
             }
+            // The upper modes die first; once they are gone they cost nothing.
+            while (modes > 1 && a[modes - 1] < 1e-4) modes--;
+            drop *= dropStep;
             float n = rng.Bipolar();
-            double hit = stick.Process(n) * Math.Exp(-t / 0.006) * 2.2 + shell.Process(n) * Math.Exp(-t / 0.04) * 1.5;
-            buf[i] = (float)(gain * (Shape.Sat((float)(1.3 * x)) * Math.Min(1, t / 0.0008) + hit));
+            double thwack = stick.Process(n) * hit * 2.2 + shell.Process(n) * body * 3.5;
+            hit *= hitStep; body *= bodyStep;
+            // Driven skin: its overtones carry the drum on a small speaker.
+            buf[i] = (float)(gain * (Shape.Sat((float)(2.2 * x)) * 0.8 * Math.Min(1, t / 0.0008) + thwack));
         }
         c.MixCentre(buf, SoundCanvas.Samples(at));
     }

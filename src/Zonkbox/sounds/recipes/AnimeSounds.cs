@@ -128,10 +128,10 @@ internal static class AnimeSounds
             var rng = c.Fork(0);
             AnimeMoments.Bell(c, 0, 84, 0.12, ref rng);
             AnimeMoments.Bell(c, 0.12, 91, 0.08, ref rng);
-            AnimeMoments.Pad(c, 0, 1.6, [60, 64, 67, 71, 74], 0.32, 300, 5000, 1.2, 0.15);
+            AnimeMoments.Pad(c, 0, 1.6, [60, 64, 67, 71, 74], 0.32, 300, 5000, 1.2, 0.15, voices: 2);
             AnimeMoments.Whoosh(c, 0, 1.6, 250, 7000, 0.22, ref rng);
-            AnimeMoments.Pad(c, 1.62, 0.6, [65, 69, 72, 76, 81], 0.34, 6000, 2500, 0.01, 1.0);
-            foreach (int n in new[] { 89, 93, 96, 101 }) AnimeMoments.Bell(c, 1.62, n, 0.1, ref rng);
+            AnimeMoments.Pad(c, 1.62, 0.6, [65, 69, 72, 76, 81], 0.34, 6000, 2500, 0.01, 1.0, voices: 2);
+            foreach (int n in new[] { 89, 93, 96, 101 }) AnimeMoments.Bell(c, 1.62, n, 0.1, ref rng, 0.7);
             for (int k = 0; k < 8; k++) AnimeMoments.Bell(c, 1.75 + k * 0.07, 101 + (k % 4) * 2, 0.05, ref rng, 0.4);
         }, emoji: "🌟", mechanism: "pad");
     }

@@ -40,24 +40,42 @@ internal static class ExplosionSounds
         var distR = dist;
         var sub = new Osc(0);
         double w = b.Width;
+        bool far = b.Distance > 0;
+        // The envelopes and the sub's glide move slowly: worked out every Block samples and blended between.
+        const int Block = 16;
+        double Env(double t) => Math.Min(1, t / 0.004) * Math.Exp(-3.2 * t / b.Seconds) * (1 - Shape.Smooth((t - b.Seconds * 0.75) / (b.Seconds * 0.25)));
+        double SubEnv(double t) => Math.Min(1, t / 0.006) * Math.Exp(-t / (b.Seconds * 0.28)) * (1 - Shape.Smooth((t - b.Seconds * 0.8) / (b.Seconds * 0.2)));
+        double SubHz(double t) => Shape.ExpLerp(b.SubFrom, b.SubTo, Math.Min(1, t / (b.Seconds * 0.5)));
+        double env0 = 0, env1 = Env(0), sub0 = 0, sub1 = SubEnv(0), hz0 = 0, hz1 = SubHz(0);
+        int crackN = SoundCanvas.Samples(b.CrackMs / 1000 * 4);
+        double crackGain = b.CrackLevel, crackStep = Math.Exp(-SoundCanvas.Dt / (b.CrackMs / 1000));
+        float level = (float)b.Level;
         for (int i = 0; i < n && at + i < c.Frames; i++)
         {
             double t = i * SoundCanvas.Dt;
-            if ((i & 31) == 0)
+            int inBlock = i % Block;
+            if (inBlock == 0)
             {
-                double cut = Shape.ExpLerp(b.CutFrom, b.CutTo, Math.Pow(t / b.Seconds, 0.6)) * (1 + 3 * Math.Exp(-t / 0.08));
-                lpL.SetLowPass(cut, 0.9); lpR.SetLowPass(cut, 0.9); lpL2.SetLowPass(cut * 1.5, 0.7); lpR2.SetLowPass(cut * 1.5, 0.7);
+                double tn = (i + Block) * SoundCanvas.Dt;
+                env0 = env1; env1 = Env(tn); sub0 = sub1; sub1 = SubEnv(tn); hz0 = hz1; hz1 = SubHz(tn);
+                if ((i & 31) == 0)
+                {
+                    double cut = Shape.ExpLerp(b.CutFrom, b.CutTo, Math.Pow(t / b.Seconds, 0.6)) * (1 + 3 * Math.Exp(-t / 0.08));
+                    lpL.SetLowPass(cut, 0.9); lpR.SetLowPass(cut, 0.9); lpL2.SetLowPass(cut * 1.5, 0.7); lpR2.SetLowPass(cut * 1.5, 0.7);
+                }
             }
-            double env = Math.Min(1, t / 0.004) * Math.Exp(-3.2 * t / b.Seconds) * (1 - Shape.Smooth((t - b.Seconds * 0.75) / (b.Seconds * 0.25)));
+            double f = (double)inBlock / Block;
+            double env = env0 + (env1 - env0) * f, subEnv = sub0 + (sub1 - sub0) * f;
             float common = nc.Brown() * 0.5f + nc.Pink();
             float l = lpL2.Process(lpL.Process((float)((nl.Brown() * 0.5f + nl.Pink()) * w + common * (1 - w)))) * 2.2f;
             float r = lpR2.Process(lpR.Process((float)((nr.Brown() * 0.5f + nr.Pink()) * w + common * (1 - w)))) * 2.2f;
-            double subEnv = Math.Min(1, t / 0.006) * Math.Exp(-t / (b.Seconds * 0.28)) * (1 - Shape.Smooth((t - b.Seconds * 0.8) / (b.Seconds * 0.2)));
-            float s = (float)(sub.Sine(Shape.ExpLerp(b.SubFrom, b.SubTo, Math.Min(1, t / (b.Seconds * 0.5)))) * subEnv * b.SubLevel);
-            float crack = t < b.CrackMs / 1000 * 4 ? crackHp.Process(nc.White()) * (float)(b.CrackLevel * Math.Exp(-t / (b.CrackMs / 1000))) : 0;
+            float s = (float)(sub.Sine(hz0 + (hz1 - hz0) * f) * subEnv * b.SubLevel);
+            float crack = 0;
+            if (i < crackN) { crack = crackHp.Process(nc.White()) * (float)crackGain; crackGain *= crackStep; }
             float gl = (float)(env * b.Level);
-            c.L[at + i] += dist.Process((l * gl + s + crack) * (float)b.Level);
-            c.R![at + i] += distR.Process((r * gl + s + crack) * (float)b.Level);
+            float dl = (l * gl + s + crack) * level, dr = (r * gl + s + crack) * level;
+            c.L[at + i] += far ? dist.Process(dl) : dl;
+            c.R![at + i] += far ? distR.Process(dr) : dr;
         }
         // Debris: grains of crackle and small impacts scattered after the blast, panned at random.
         int grains = (int)(b.Debris * 140);
@@ -70,7 +88,8 @@ internal static class ExplosionSounds
             float g = (float)(b.Debris * rng.Range(0.05, 0.3) * (1 - (when - b.At) / (b.DebrisSeconds + 0.2)) / (1 + b.Distance));
             var grain = c.NewBuffer(d * 4);
             var bp = Biquad.BandPass(f, 3);
-            for (int i = 0; i < grain.Length; i++) grain[i] = bp.Process(rng.Bipolar()) * (float)Math.Exp(-i * SoundCanvas.Dt / d) * 3;
+            double ge = 3, gStep = Math.Exp(-SoundCanvas.Dt / d);
+            for (int i = 0; i < grain.Length; i++) { grain[i] = bp.Process(rng.Bipolar()) * (float)ge; ge *= gStep; }
             c.Mix(grain, SoundCanvas.Samples(when), g * (float)Math.Cos(pan * Math.PI / 2), g * (float)Math.Sin(pan * Math.PI / 2));
         }
     }
