@@ -21,11 +21,14 @@ internal static class AirhornSounds
             Freqs = [147, 185], Seconds = 1.9, ReedsPerNote = 2, DetuneCents = 6, Drive = 6, Band = 720, BandQ = 0.7,
             Bright = 4000, DipSemis = -2, DipTime = 0.09, Attack = 0.04,
         }, 0.02), emoji: "🚚");
-        b.Add("Car Horn Beep Beep", 1.1, c => Blasts(c, k => new HornPlan
+        b.Add("Car Horn Beep Beep", 1.1, c =>
         {
-            Freqs = [355, 432], Seconds = k == 0 ? 0.2 : 0.42, ReedsPerNote = 1, Drive = 2.4, Band = 1100, BandQ = 1.4,
-            Bright = 5000, DipSemis = -0.5, Attack = 0.006, Release = 0.04,
-        }, 0.02, 0.36), emoji: "🚗");
+            for (int k = 0; k < 2; k++)
+            {
+                var rng = c.Fork(k);
+                c.MixCentre(DiaphragmHorn.Blast([355, 432], k == 0 ? 0.2 : 0.42, ref rng), SoundCanvas.Samples(0.02 + k * 0.34));
+            }
+        }, emoji: "🚗", mechanism: "diaphragm");
         b.Add("Triple Blast", 1.5, c => Blasts(c, k => new HornPlan
         {
             Freqs = [523 * Shape.Semis(k == 2 ? 2 : 0)], Seconds = k == 2 ? 0.55 : 0.18, Drive = 5, Band = 1900, DetuneCents = 18, Release = 0.05,
