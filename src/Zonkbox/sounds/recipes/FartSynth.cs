@@ -35,7 +35,7 @@ internal static class FartSynth
     {
         int n = SoundCanvas.Samples(s.Seconds);
         var dst = new float[n];
-        double phase = 0, jit = 1, shim = 1, fl = rng.NextDouble(), vib = 0;
+        double phase = 0, jit = 1, shim = 1, fl = rng.NextDouble(), vib = 0, vibMul = 1, flutter = 1;
         double cut = Math.Sqrt(s.CutLo * s.CutHi), cutTarget = cut;
         int redraw = 0;
         var lp = Biquad.LowPass(cut, s.Q);
@@ -56,8 +56,14 @@ internal static class FartSynth
             }
             cut += (cutTarget - cut) * 0.0015;
             if ((i & 31) == 0) { lp.SetLowPass(cut, s.Q); lp2.SetLowPass(cut * 3.5, 0.7); }
-            double f0 = s.F0.At(t);
-            if (s.VibratoCents > 0) { vib += s.VibratoHz * SoundCanvas.Dt; f0 *= Math.Pow(2, s.VibratoCents / 1200 * Math.Sin(2 * Math.PI * vib)); }
+            // Vibrato and flutter are slow: worked out once every 16 samples.
+            if ((i & 15) == 0)
+            {
+                vibMul = s.VibratoCents > 0 ? Math.Pow(2, s.VibratoCents / 1200 * Math.Sin(2 * Math.PI * (vib + s.VibratoHz * t))) : 1;
+                fl += flutterRate * SoundCanvas.Dt * 16;
+                flutter = 1 - s.FlutterDepth * (0.5 + 0.5 * Math.Sin(2 * Math.PI * fl));
+            }
+            double f0 = s.F0.At(t) * vibMul;
             phase += f0 * jit * SoundCanvas.Dt;
             if (phase >= 1)
             {
@@ -69,8 +75,6 @@ internal static class FartSynth
             double w = s.Width;
             double pulse = phase < w ? Math.Sin(Math.PI * phase / w) : 0;
             pulse *= pulse;
-            fl += flutterRate * SoundCanvas.Dt;
-            double flutter = 1 - s.FlutterDepth * (0.5 + 0.5 * Math.Sin(2 * Math.PI * fl));
             double noise = nbp.Process(rng.Bipolar()) * (0.3 + pulse) * 2;
             double wetBubbles = s.Wet > 0 ? s.Wet * rng.Bipolar() * pulse * 0.6 : 0;
             double src = ((1 - s.Noise) * (pulse - w * 0.5) * 2 * shim + s.Noise * noise + wetBubbles) * sputter;

@@ -38,18 +38,20 @@ internal static class FlushSynth
         var hissHp = Biquad.HighPass(3000, 0.7);
         var hissLp = Biquad.LowPass(5000, 0.7);
         var whistle = new Osc(0);
-        double sw = rng.NextDouble();
+        double sw = rng.NextDouble(), decay = 1;
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt - t0;
             if (t < 0) continue;
-            sw += s.SwirlHz * (1 + 0.3 * Math.Sin(t * 1.3)) * SoundCanvas.Dt;
+            // The swirl and the rush's slow decay move little within a block: work them out once a block.
             if ((i & 31) == 0)
             {
+                sw += s.SwirlHz * (1 + 0.3 * Math.Sin(t * 1.3)) * SoundCanvas.Dt * 32;
                 double cut = Math.Sqrt(s.BandLo * s.BandHi) * Math.Pow(2, 1.2 * Math.Sin(2 * Math.PI * sw));
                 swirl.SetPeak(cut, 1.8, 9);
+                decay = Math.Exp(-2.2 * (t - s.RushAttack) / s.Rush);
             }
-            double rushEnv = t < s.RushAttack ? Shape.Smooth(t / s.RushAttack) : Math.Exp(-2.2 * (t - s.RushAttack) / s.Rush);
+            double rushEnv = t < s.RushAttack ? Shape.Smooth(t / s.RushAttack) : decay;
             if (t > s.Rush) rushEnv *= Math.Max(0, 1 - (t - s.Rush) / 0.4);
             float p = noise.Pink();
             double rush = swirl.Process(lp.Process(hp.Process(p))) * rushEnv * s.RushLevel * 2.2;
@@ -69,19 +71,8 @@ internal static class FlushSynth
     }
 
     /// <summary>One bubble: a sine near 3/r Hz, rising as it decays (Minnaert resonance).</summary>
-    public static void Bubble(Span<float> dst, int start, double radius, double gain, ref Rng rng)
-    {
-        double f0 = 3.0 / radius;
-        double tau = Math.Clamp(radius * 2.2, 0.004, 0.04);
-        int len = SoundCanvas.Samples(tau * 6);
-        double ph = 0, rise = rng.Range(0.8, 2.2);
-        for (int i = 0; i < len && start + i < dst.Length; i++)
-        {
-            double t = i * SoundCanvas.Dt;
-            ph += f0 * (1 + rise * t / tau * 0.1) * SoundCanvas.Dt;
-            dst[start + i] += (float)(gain * Math.Sin(2 * Math.PI * ph) * Math.Exp(-t / tau) * Math.Min(1, t / 0.0005));
-        }
-    }
+    public static void Bubble(Span<float> dst, int start, double radius, double gain, ref Rng rng) =>
+        Bubbles.Add(dst, start, Bubbles.HzForRadius(radius), Math.Clamp(radius * 2.2, 0.004, 0.04), gain, rng.Range(0.08, 0.22));
 
     /// <summary>The flush lever: a dull plastic thud and a click.</summary>
     public static void Clunk(SoundCanvas c, double at, ref Rng rng, float gain = 1)
