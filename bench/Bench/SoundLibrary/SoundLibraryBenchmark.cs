@@ -98,6 +98,7 @@ public sealed class SoundLibraryBenchmark : IBenchmark
         self.Refresh();
         double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds;
         bool rendered = log.Any(l => l.StartsWith("Rendered", StringComparison.Ordinal));
+        Console.Error.WriteLine($"gc: {GC.GetTotalAllocatedBytes() / 1048576.0:0} MB allocated, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms");
         if (!clips.AllReady) Console.WriteLine("  not every clip is ready");
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,

@@ -128,8 +128,8 @@ public static class Loudness
 
     internal const int WarmUpFrames = SoundCanvas.SampleRate;
 
-    /// <summary>The two K-weighting stages at 48 kHz.</summary>
-    private struct KFilter
+    /// <summary>The two K-weighting stages at 48 kHz; a copy carries its state on from where the original is.</summary>
+    internal struct KFilter
     {
         private Biquad _shelf, _hp;
 

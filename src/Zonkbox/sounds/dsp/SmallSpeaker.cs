@@ -23,18 +23,42 @@ public static class SmallSpeaker
         return f <= Loudness.Silent ? 0 : f - Loudness.FromPowers(high, left.Length, channels, loop);
     }
 
-    /// <summary>One K-weighting pass, and the speaker's high-pass run on its output: both powers per sub-block.</summary>
+    /// <summary>
+    /// One K-weighting pass, and the speaker's high-pass run on its output: both powers per sub-block.
+    /// The weighted signal is made a block at a time rather than kept whole: every sound goes through
+    /// here once, and a copy of each would be most of what a render allocates.
+    /// </summary>
     private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] full, double[] high)
     {
-        var w = Loudness.Weighted(x, loop);
+        var k = Loudness.KFilter.Create();
         var hp = Biquad.HighPass(CutoffHz, 0.7071);
-        if (loop) foreach (var v in Loudness.WarmUp(w)) hp.Process(v);
-        for (int i = 0; i < w.Length; i++)
+        Span<float> w = stackalloc float[1024];
+        if (loop)
         {
-            int b = i / Loudness.SubBlockFrames;
-            double v = w[i], h = hp.Process(w[i]);
-            full[b] += v * v;
-            high[b] += h * h;
+            // Warmed as a loop is heard repeating: the weighting on the loop's end, then the
+            // high-pass on the end of the weighted loop.
+            k.Run(Loudness.WarmUp(x), null, 0);
+            var ahead = k;
+            int tail = x.Length - Loudness.WarmUp(x).Length;
+            ahead.Run(x[..tail], null, 0);
+            for (int start = tail; start < x.Length; start += w.Length)
+            {
+                var part = w[..Math.Min(w.Length, x.Length - start)];
+                ahead.Filter(x.Slice(start, part.Length), part);
+                foreach (var v in part) hp.Process(v);
+            }
+        }
+        for (int start = 0; start < x.Length; start += w.Length)
+        {
+            var part = w[..Math.Min(w.Length, x.Length - start)];
+            k.Filter(x.Slice(start, part.Length), part);
+            for (int j = 0; j < part.Length; j++)
+            {
+                int b = (start + j) / Loudness.SubBlockFrames;
+                double v = part[j], h = hp.Process(part[j]);
+                full[b] += v * v;
+                high[b] += h * h;
+            }
         }
     }
 

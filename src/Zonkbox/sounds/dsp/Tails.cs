@@ -24,8 +24,15 @@ public static class Tails
     /// <summary>Replaces every abrupt stop by a decay; returns how many it softened.</summary>
     public static int SoftenStops(Span<float> left, Span<float> right)
     {
+        var pool = RenderScratch.Doubles;
+        var rented = Envelope(left, right, pool, out int steps);
+        try { return SoftenStops(left, right, rented.AsSpan(0, steps)); }
+        finally { pool.Return(rented); }
+    }
+
+    private static int SoftenStops(Span<float> left, Span<float> right, ReadOnlySpan<double> env)
+    {
         int n = left.Length;
-        var env = Envelope(left, right);
         int span = (int)(StopSpanMs * Window / Hop);
         int decay = (int)(DecayMs * Window);
         int softened = 0, lastStop = 0;
@@ -69,8 +76,15 @@ public static class Tails
     /// </summary>
     public static bool FadeIfStillSounding(Span<float> left, Span<float> right, int fadeSamples)
     {
+        var pool = RenderScratch.Doubles;
+        var rented = Envelope(left, right, pool, out int steps);
+        try { return FadeIfStillSounding(left, right, fadeSamples, rented.AsSpan(0, steps)); }
+        finally { pool.Return(rented); }
+    }
+
+    private static bool FadeIfStillSounding(Span<float> left, Span<float> right, int fadeSamples, ReadOnlySpan<double> env)
+    {
         int n = left.Length;
-        var env = Envelope(left, right);
         if (env.Length == 0) return false;
         int end = Math.Max(0, (n - fadeSamples - Window) / Hop), start = Math.Max(0, end - 10 * Window / Hop);
         double peak = double.NegativeInfinity, last = double.NegativeInfinity;
@@ -91,33 +105,45 @@ public static class Tails
         return true;
     }
 
-    /// <summary>Level in dBFS of 1 ms windows every 0.25 ms: the louder channel's mean power.</summary>
-    private static double[] Envelope(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
+    /// <summary>
+    /// Level in dBFS of 1 ms windows every 0.25 ms: the louder channel's mean power, in the first
+    /// <paramref name="steps"/> values of an array from the pool (every one-shot is measured twice,
+    /// so these come from the render's scratch rather than the heap).
+    /// </summary>
+    private static double[] Envelope(ReadOnlySpan<float> left, ReadOnlySpan<float> right, System.Buffers.ArrayPool<double> pool, out int steps)
     {
         int n = left.Length;
-        int steps = n < Window ? 0 : (n - Window) / Hop + 1;
-        var env = new double[steps];
+        steps = n < Window ? 0 : (n - Window) / Hop + 1;
+        var env = pool.Rent(steps);
         if (steps == 0) return env;
         // Power per quarter window, then each window as the sum of its four quarters.
         int quarters = steps + Window / Hop - 1;
-        var a = new double[quarters];
-        var b = right.IsEmpty ? null : new double[quarters];
-        for (int q = 0; q < quarters; q++)
+        var a = pool.Rent(quarters);
+        var b = right.IsEmpty ? null : pool.Rent(quarters);
+        try
         {
-            double sa = 0, sb = 0;
-            for (int i = q * Hop; i < (q + 1) * Hop; i++)
+            for (int q = 0; q < quarters; q++)
             {
-                sa += left[i] * left[i];
-                if (b is not null) sb += right[i] * right[i];
+                double sa = 0, sb = 0;
+                for (int i = q * Hop; i < (q + 1) * Hop; i++)
+                {
+                    sa += left[i] * left[i];
+                    if (b is not null) sb += right[i] * right[i];
+                }
+                a[q] = sa;
+                if (b is not null) b[q] = sb;
             }
-            a[q] = sa;
-            if (b is not null) b[q] = sb;
+            for (int k = 0; k < steps; k++)
+            {
+                double sa = a[k] + a[k + 1] + a[k + 2] + a[k + 3];
+                double sb = b is null ? 0 : b[k] + b[k + 1] + b[k + 2] + b[k + 3];
+                env[k] = 10 * Math.Log10(Math.Max(sa, sb) / Window + 1e-12);
+            }
         }
-        for (int k = 0; k < steps; k++)
+        finally
         {
-            double sa = a[k] + a[k + 1] + a[k + 2] + a[k + 3];
-            double sb = b is null ? 0 : b[k] + b[k + 1] + b[k + 2] + b[k + 3];
-            env[k] = 10 * Math.Log10(Math.Max(sa, sb) / Window + 1e-12);
+            pool.Return(a);
+            if (b is not null) pool.Return(b);
         }
         return env;
     }
