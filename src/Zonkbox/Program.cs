@@ -109,6 +109,7 @@ public static class Program
                     {
                         // A cold render takes about as long as the splash's fixed waits: run them side by side.
                         CatalogSetup.BeginLibraryLoad(quitting.Token);
+                        StartupTrim.Schedule(quitting.Token);
                     }
                     instance!.Listen();
                 });
