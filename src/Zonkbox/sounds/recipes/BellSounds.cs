@@ -41,7 +41,14 @@ internal static class BellSounds
         b.Add("Hand Bell", 2.6, c =>
         {
             var rng = c.Fork(0);
-            for (int k = 0; k < 6; k++) Hit(c, 0.02 + k * 0.2, 880 * (k % 2 == 0 ? 1 : 1.003), HandBell, 0.45, ref rng);
+            // Shaken: the clapper strikes one side then the other, each time bouncing off once more
+            // lightly, and the bell's mouth swings towards and away from the listener.
+            for (int k = 0; k < 6; k++)
+            {
+                double at = 0.02 + k * 0.2 + 0.012 * rng.Bipolar(), facing = k % 2 == 0 ? 1 : 0.7;
+                Hit(c, at, 880 * (k % 2 == 0 ? 1 : 1.003), HandBell, 0.45 * facing * rng.Range(0.85, 1), ref rng);
+                Hit(c, at + rng.Range(0.018, 0.03), 880, HandBell, 0.12 * facing, ref rng, 0.5);
+            }
         });
         b.Add("Bicycle Bell", 1.6, c =>
         {
