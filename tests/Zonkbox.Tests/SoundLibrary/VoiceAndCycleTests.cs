@@ -6,7 +6,7 @@ namespace Zonkbox.Tests.SoundLibrary;
 public sealed class VoiceAndCycleTests(RenderedLibraryFixture fx) : IClassFixture<RenderedLibraryFixture>
 {
     /// <summary>Median pitch (Hz) of the voiced 20 ms frames, by normalised autocorrelation over 80-700 Hz.</summary>
-    private static double MedianF0(float[] x)
+    internal static double MedianF0(float[] x)
     {
         const int frame = 960, hop = 480, minLag = 48000 / 700, maxLag = 48000 / 80;
         var found = new List<double>();

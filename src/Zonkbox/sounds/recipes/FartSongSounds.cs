@@ -9,7 +9,7 @@ namespace Zonkbox.Sounds.Recipes;
 internal static class FartSongSounds
 {
     /// <summary>What plays the tune.</summary>
-    private enum Horn { Valve, Brass, Kazoo, Jet }
+    internal enum Horn { Valve, Brass, Kazoo, Jet }
 
     /// <summary>(start beat, length in beats, MIDI note).</summary>
     private static SoundRecipe Tune(double bpm, (double Beat, double Len, int Note)[] notes, double vibrato = 25, double width = 0.35, double brightness = 1,
@@ -22,28 +22,34 @@ internal static class FartSongSounds
             double f = Shape.Midi(note), d = len * beat * 0.92;
             var rng = c.Fork(k);
             double cents = len * beat > 0.35 ? vibrato : 0;
-            var amp = new Curve(0, 0, 0.015, 1, d * 0.8, 0.85, d, 0);
-            float[] buf = horn switch
-            {
-                // A lip slur up into each note, as a brass player's buzz finds it.
-                Horn.Brass => FartBrassSynth.Render(d, new Curve(0, f * 0.89, 0.05, f, d, f * 0.985), amp, ref rng, 5.5, cents, bright: 0.8 + 0.06 * brightness),
-                Horn.Kazoo => FartKazooSynth.Render(d, new Curve(0, f * 0.97, 0.03, f, d, f), amp, ref rng, 5.5, cents),
-                // The valve settles a little under its own frequency; aim it a touch high.
-                Horn.Jet => FartJetSynth.Render(new JetPlan
-                {
-                    Seconds = d, F0 = new Curve(0, f * 1.0, 0.05, f * 1.06, d, f * 1.05), Snap = 1.0, Jitter = 0.04, Hiss = 0.45,
-                    HissLo = 600, HissHi = 3000, Cavity = f * 6 * brightness, CavityQ = 1.6, Drive = 2.2, VibratoHz = 5.5, VibratoCents = cents, Amp = amp,
-                }, ref rng),
-                _ => FartSynth.Render(new FartPlan
-                {
-                    Seconds = d, F0 = new Curve(0, f * 0.94, 0.04, f, d, f * 0.99), Jitter = 0.035, FlutterHz = 11, FlutterDepth = 0.15,
-                    CutLo = f * 2.5 * brightness, CutHi = f * 5 * brightness, Q = 2.5, Noise = 0.12, Width = width, Drive = 2.4,
-                    VibratoHz = 5.5, VibratoCents = cents, Amp = amp,
-                }, ref rng),
-            };
+            var buf = Note(horn, f, d, cents, ref rng, width, brightness);
             c.MixCentre(buf, SoundCanvas.Samples(0.02 + at * beat));
         }
     };
+
+    /// <summary>One note of a tune, d seconds at f Hz, on the given horn.</summary>
+    internal static float[] Note(Horn horn, double f, double d, double cents, ref Rng rng, double width = 0.35, double brightness = 1)
+    {
+        var amp = new Curve(0, 0, 0.015, 1, d * 0.8, 0.85, d, 0);
+        return horn switch
+        {
+            // A lip slur up into each note, as a brass player's buzz finds it.
+            Horn.Brass => FartBrassSynth.Render(d, new Curve(0, f * 0.89, 0.05, f, d, f * 0.985), amp, ref rng, 5.5, cents, bright: 0.8 + 0.06 * brightness),
+            Horn.Kazoo => FartKazooSynth.Render(d, new Curve(0, f * 0.97, 0.03, f, d, f), amp, ref rng, 5.5, cents),
+            // The valve settles a little under its own frequency; aim it a touch high.
+            Horn.Jet => FartJetSynth.Render(new JetPlan
+            {
+                Seconds = d, F0 = new Curve(0, f * 1.0, 0.05, f * 1.06, d, f * 1.05), Snap = 1.0, Jitter = 0.04, Hiss = 0.45,
+                HissLo = 600, HissHi = 3000, Cavity = f * 6 * brightness, CavityQ = 1.6, Drive = 2.2, VibratoHz = 5.5, VibratoCents = cents, Amp = amp,
+            }, ref rng),
+            _ => FartSynth.Render(new FartPlan
+            {
+                Seconds = d, F0 = new Curve(0, f * 0.94, 0.04, f, d, f * 0.99), Jitter = 0.035, FlutterHz = 11, FlutterDepth = 0.15,
+                CutLo = f * 2.5 * brightness, CutHi = f * 5 * brightness, Q = 2.5, Noise = 0.12, Width = width, Drive = 2.4,
+                VibratoHz = 5.5, VibratoCents = cents, Amp = amp,
+            }, ref rng),
+        };
+    }
 
     private static double Length(double bpm, (double Beat, double Len, int Note)[] n) => 0.3 + n.Max(x => x.Beat + x.Len) * 60 / bpm;
 
