@@ -67,7 +67,8 @@ internal static class MosquitoSounds
                 var (gain, pitch) = wings(t);
                 Hz[j] = hz * pitch * 343 / (343 + vr)
                     * (1 + wobble * Math.Sin(2 * Math.PI * wob * t) + wobble * 0.5 * Math.Sin(2 * Math.PI * wob2 * t + 1.1));
-                double g = gain * 0.25 / Math.Max(r[j], 0.05);
+                // Softer than 1/r: a close pass swells without the loudest moment crushing the rest at mastering.
+                double g = gain * 0.25 / Math.Pow(Math.Max(r[j], 0.05), 0.6);
                 double pan = 0.5 + 0.5 * x[j] / Math.Max(r[j], 1e-3);
                 Gl[j] = g * Math.Cos(pan * Math.PI / 2);
                 Gr[j] = g * Math.Sin(pan * Math.PI / 2);
@@ -225,9 +226,9 @@ internal static class MosquitoSounds
             p => Wingbeat(new Wings(560), p), "wingbeat");
         Add(b, "Close to Ear", 6.0, [new(1.4, 0.055, 1, 0.3), new(1.6, 0.09, 1, 0.4), new(1.25, 0.07, -1, 0.32), new(1.75, 0.12, 1, 0.45)],
             p => Whine(new Wings(640, Wobble: 0.02, WobbleHz: 7, Index: 1.4, Bright: 9000), p), "fm", "👂");
-        Add(b, "Fly-By", 6.0, [new(1.6, 0.16, 1, 1.6), new(1.25, 0.32, -1, 1.3), new(1.75, 0.22, 1, 1.8), new(1.4, 0.4, -1, 1.4)],
+        Add(b, "Fly-By", 6.0, [new(1.6, 0.18, 1, 1.2), new(1.25, 0.32, -1, 1.0), new(1.75, 0.24, 1, 1.3), new(1.4, 0.4, -1, 1.1)],
             p => Whine(new Wings(590, WobbleHz: 4, Index: 1.7), p), "fm");
-        Add(b, "Swarm", 6.0, [new(1.75, 0.45, 1, 1.2), new(1.25, 0.6, -1, 1.3), new(1.6, 0.4, -1, 1.1), new(1.4, 0.7, 1, 1.4)],
+        Add(b, "Swarm", 6.0, [new(1.75, 0.4, 1, 1.3), new(1.25, 0.55, -1, 1.4), new(1.6, 0.36, -1, 1.2), new(1.4, 0.65, 1, 1.5)],
             p => Swarm(new Wings(590, Wobble: 0.035, WobbleHz: 5, Bright: 7500, Level: 0.6), 9, p), "swarm");
         Add(b, "Big Mosquito", 6.0, [new(1.6, 0.16, -1, 0.8), new(1.4, 0.26, 1, 1.0), new(1.75, 0.2, -1, 0.9), new(1.25, 0.34, 1, 1.2)],
             p => Wingbeat(new Wings(390, Wobble: 0.04, WobbleHz: 3, Bright: 5000), p), "wingbeat");

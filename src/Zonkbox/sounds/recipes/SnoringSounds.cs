@@ -74,15 +74,21 @@ internal static class SnoringSounds
         var nose = Biquad.BandPass(1000, 0.7);
         var dull = Biquad.LowPass(3000, 0.7);
         double wob = rng.Range(2.5, 4), ph = rng.Range(0, 6.28);
+        var ruffle = new Osc(0);
+        double flow = 0, sing = 0;
         for (int i = 0; i < n; i++)
         {
-            double t = i * SoundCanvas.Dt, u = t / duration;
-            double flow = Math.Pow(Math.Sin(Math.PI * Math.Min(1, u * 1.15)), 1.5);
-            if ((i & 31) == 0) tone.SetBandPass(whistleHz * (0.8 + 0.3 * flow) * (1 + 0.008 * Math.Sin(2 * Math.PI * 5.5 * t)), 70);
-            double sing = Shape.Smooth((flow - 0.3) / 0.25) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * wob * t + ph));
+            double t = i * SoundCanvas.Dt;
+            // The flow and the whistle move slowly: work them out every 32 frames.
+            if ((i & 31) == 0)
+            {
+                flow = Math.Pow(Math.Sin(Math.PI * Math.Min(1, t / duration * 1.15)), 1.5);
+                sing = Shape.Smooth((flow - 0.3) / 0.25) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * wob * t + ph));
+                tone.SetBandPass(whistleHz * (0.8 + 0.3 * flow) * (1 + 0.008 * Math.Sin(2 * Math.PI * 5.5 * t)), 70);
+            }
             float w = rng.Bipolar();
-            double ruffle = 1 + 0.45 * Math.Sin(2 * Math.PI * flutter * t);
-            dst[i] = (float)(tone.Process(w) * sing * whistle * 14 + dull.Process(nose.Process(w)) * flow * ruffle * air);
+            double rf = 1 + 0.45 * ruffle.Sine(flutter);
+            dst[i] = (float)(tone.Process(w) * sing * whistle * 14 + dull.Process(nose.Process(w)) * flow * rf * air);
         }
         return dst;
     }

@@ -65,7 +65,7 @@ internal static class WomanSneezeSynth
             double click = tt < 0.004 ? Math.Exp(-tt / 0.0008) * 0.6 : 0;
             double hiss = tt < 0.006 ? 0 : Math.Min(1, (tt - 0.006) / 0.002) * (tt < 0.006 + s.TshLength * 0.5 ? 1 : Math.Exp(-(tt - 0.006 - s.TshLength * 0.5) / 0.025));
             float w = hp.Process(rng.Bipolar());
-            tsh[i] = top.Process((float)(bp.Process(w) * 2.6 * hiss + w * (0.25 * hiss + click)));
+            tsh[i] = top.Process((float)(bp.Process(w) * 1.7 * hiss + w * (0.2 * hiss + click)));
         }
         c.MixCentre(tsh, SoundCanvas.Samples(t), (float)(s.TshLevel * gain));
         double tail = t + 0.006 + s.TshLength * 0.6;
@@ -77,7 +77,7 @@ internal static class WomanSneezeSynth
             F0 = new Curve(0, s.F0Hi * 0.95, 0.03, s.F0Hi * 1.08, L, s.F0Lo * 0.85),
             Amp = new Curve(0, 0, 0.012, 1, L * 0.5, 0.65, L, 0), Breath = new Curve(0, 0.5, 0.05, 0.2, L, 0.45),
         }, ref rng);
-        c.MixCentre(squeak, SoundCanvas.Samples(tail), 1.2f * gain);
+        c.MixCentre(squeak, SoundCanvas.Samples(tail), 1.7f * gain);
         if (s.Exhale > 0)
         {
             var hh = VoiceSynth.Whisper(s.Exhale, new Curve(0, 0, s.Exhale * 0.3, 1, s.Exhale, 0), VowelPath.Of(Vowel.Ae), 1.0, ref rng, 500);
