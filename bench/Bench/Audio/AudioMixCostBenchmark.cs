@@ -8,7 +8,10 @@ public sealed class AudioMixCostBenchmark : IBenchmark
 {
     public string Name => "audio-mix";
 
-    public string Description => "mixing cost of 8 and 32 voices: µs per 256-frame buffer and share of a core";
+    public string Description => "mixing cost of 8 and 32 voices: µs per 256-frame buffer and share of a core (goal: 32 voices p99 under a tenth of the buffer, no allocation)";
+
+    // The audio thread must finish each buffer long before the device needs the next, even on a loaded machine.
+    private const double GoalShareOfBuffer = 0.1;
 
     public void Run(string[] args)
     {
@@ -53,7 +56,8 @@ public sealed class AudioMixCostBenchmark : IBenchmark
                 double mean = times.Average();
                 Console.WriteLine(
                     $"{voices,2} voices, pitch {(resampled ? "varied" : "1.0   ")}: mean {mean,6:0.0} µs  p99 {times[(int)(buffers * 0.99)],6:0.0} µs  " +
-                    $"per buffer of {bufferMicros:0} µs = {100 * mean / bufferMicros:0.00} % of a core; sounding {mixer.SoundingVoices}; allocated {allocated} B");
+                    $"per buffer of {bufferMicros:0} µs = {100 * mean / bufferMicros:0.00} % of a core; sounding {mixer.SoundingVoices}; allocated {allocated} B" +
+                    (voices >= 32 ? $"; goal p99 under {GoalShareOfBuffer * bufferMicros:0} µs, nothing allocated: {Goals.Verdict(times[(int)(buffers * 0.99)] < GoalShareOfBuffer * bufferMicros && allocated == 0)}" : ""));
             }
         }
     }

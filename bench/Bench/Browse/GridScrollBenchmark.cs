@@ -21,7 +21,7 @@ public sealed class GridScrollBenchmark : IBenchmark
 {
     public string Name => "browse-grid-scroll";
 
-    public string Description => "frame time while the category grid scrolls at 540x960, drawn every frame (args: [strokes] [ads: off|on, on adds the banner and the native tiles]; goal p99 < 6.9 ms)";
+    public string Description => "frame time while the category grid scrolls at 540x960, drawn every frame (args: [strokes] [ads: off|on, on adds the banner and the native tiles]; goal p99 within one display frame)";
 
     public void Run(string[] args)
     {
@@ -52,7 +52,7 @@ public sealed class GridScrollBenchmark : IBenchmark
             double[] v = frames.Order().ToArray();
             double P(double q) => v[Math.Min(v.Length - 1, (int)Math.Ceiling(q * v.Length) - 1)];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {v.Length} frames ({drew} drawn): median {P(0.5):0.00} ms, p95 {P(0.95):0.00}, p99 {P(0.99):0.00}, max {v[^1]:0.00} (goal p99 < 6.9 ms)"));
+                $"  {v.Length} frames ({drew} drawn): median {P(0.5):0.00} ms, p95 {P(0.95):0.00}, p99 {P(0.99):0.00}, max {v[^1]:0.00}; goal p99 within {Goals.FrameBudgetText()}: {Goals.Verdict(P(0.99) < Goals.FrameBudgetMs())}"));
             int natives = UiWalker.VisibleElements().Count(e => e.gameObject.GetComponent<Zonkbox.Ads.VandryNativeAdController>() != null);
             Console.WriteLine($"  ads {(ads ? "on" : "off")}: {natives} native tiles in view at the end");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

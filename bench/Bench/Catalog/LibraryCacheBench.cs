@@ -47,7 +47,7 @@ public sealed class LibraryCacheBench : IBenchmark
                 bool reRendered = log.Any(l => l.StartsWith("Rendered", StringComparison.Ordinal));
                 Console.WriteLine($"run {i + 1}: {sw.Elapsed.TotalMilliseconds:0} ms{(reRendered ? " — the cache was NOT used: " + log[0] : "")}, clips ready {clips.AllReady}");
             }
-            Console.WriteLine($"best {times.Min():0} ms, median {times.Order().ElementAt(times.Count / 2):0} ms; goal < 200 ms: {(times.Min() < 200 ? "met" : "MISSED")}");
+            Console.WriteLine($"best {times.Min():0} ms, median {times.Order().ElementAt(times.Count / 2):0} ms; goal median under 200 ms: {Goals.Verdict(times.Order().ElementAt(times.Count / 2) < 200)}");
         }
         finally
         {

@@ -10,12 +10,12 @@ using SkiaSharp;
 
 namespace Bench.EngineBench;
 
-/// <summary>CPU the desktop host uses while nothing changes, under SDL's offscreen video driver.</summary>
+/// <summary>CPU the desktop host uses while nothing changes, in a window (SDL's offscreen driver when there is no display).</summary>
 public sealed class DesktopIdleBenchmark : IBenchmark
 {
     public string Name => "engine-desktop-idle";
 
-    public string Description => "% of a core while idle (static scene; and with 50 fixed-step components), SDL offscreen (goal < 1 %)";
+    public string Description => "% of a core while idle (static scene, beside the floor; and with 50 fixed-step components) (args: [seconds] [video driver]; the idle path needs a display)";
 
     private sealed class StaticRenderer : IFrameRenderer
     {
@@ -40,14 +40,21 @@ public sealed class DesktopIdleBenchmark : IBenchmark
     public void Run(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], out double s) ? s : 10;
-        // A second argument picks another SDL video driver (e.g. x11 under xvfb-run).
-        string driver = args.Length > 1 ? args[1] : "offscreen";
+        // The window system's driver under a display (SDL's offscreen driver cannot sleep on events).
+        string driver = args.Length > 1 ? args[1] : string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "offscreen" : "x11";
         Log.WriteToStderr = false;
-        Measure("static scene", seconds, 0, driver);
-        Measure("50 fixed-step components", seconds, 50, driver);
+        Bench.Desktop.FloorFigures? floor = driver == "offscreen" ? null : Bench.Desktop.FloorFigures.Measure("idle", 60, seconds);
+        double still = Measure("static scene", seconds, 0, driver);
+        double ticking = Measure("50 fixed-step components", seconds, 50, driver);
+        Console.WriteLine("  " + Goals.Load());
+        Console.WriteLine(driver == "offscreen"
+            ? $"  static scene: goal under {Goals.IdlePercent} %: not judged, SDL's offscreen driver cannot sleep on events (run under xvfb-run)"
+            : "  static scene: " + Goals.Idle(still, floor?.CpuPercent));
+        // Components with a fixed step do have work: the cost of ticking them, not of idling.
+        Console.WriteLine($"  50 fixed-step components: goal under 1 % of a core: {Goals.Verdict(ticking < 1)}");
     }
 
-    private static void Measure(string label, double seconds, int tickers, string driver)
+    private static double Measure(string label, double seconds, int tickers, string driver)
     {
         string dir = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -86,7 +93,8 @@ public sealed class DesktopIdleBenchmark : IBenchmark
                 App.Quit();
             }));
             host.Run("Idle");
-            Console.WriteLine($"{label} ({driver}): {100 * cpuSeconds / wall:0.00} % of a core over {wall:0.0} s, {frames / wall:0.0} frames/s, {renderer.Draws} draws in all (goal < 1 %)");
+            Console.WriteLine($"{label} ({driver}): {100 * cpuSeconds / wall:0.00} % of a core over {wall:0.0} s, {frames / wall:0.0} frames/s, {renderer.Draws} draws in all");
+            return 100 * cpuSeconds / wall;
         }
         finally
         {

@@ -59,7 +59,7 @@ public sealed class FrameLoopBenchmark : IBenchmark
             watch.Stop();
             long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             Console.WriteLine($"objects 1000 (250 with fixed steps), tweens {Tweens.activeCount}, frames {frames}");
-            Console.WriteLine($"frame loop: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms/frame (goal < 0.5)");
+            Console.WriteLine($"frame loop: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms/frame; goal under 0.5 ms (a small share of one display frame): {Goals.Verdict(watch.Elapsed.TotalMilliseconds / frames < 0.5)}");
             Console.WriteLine($"allocated: {alloc / (double)frames:0} bytes/frame");
         }
         finally

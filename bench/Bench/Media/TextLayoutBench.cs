@@ -8,7 +8,7 @@ namespace Bench.Media;
 public sealed class TextLayoutBench : IBenchmark
 {
     public string Name => "text-layout";
-    public string Description => "40 labels (Latin, Chinese, emoji, rich text): cold layout, cached layout, draw";
+    public string Description => "40 labels (Latin, Chinese, emoji, rich text): cold layout, cached layout, draw (goal: cached layout + draw p95 under 1 ms, cold layout p95 under 5 ms, no layout for equal values)";
 
     private static readonly string[] Samples =
     [
@@ -107,6 +107,8 @@ public sealed class TextLayoutBench : IBenchmark
         Console.WriteLine($"first draw (builds blobs):  {firstDrawMs,8:F3} ms");
         Console.WriteLine($"draw of 40 labels:          median {Median(draw),8:F3} ms   p95 {P95(draw),8:F3} ms");
         Console.WriteLine($"layouts run after warm-up: {layouts} (expected {40 * rounds}: setting equal values must not lay out again)");
+        // A screen of labels set again every frame must cost a small part of one frame; a screen whose texts all change, under a third of it.
+        Console.WriteLine($"goal: cached layout + draw p95 under 1 ms: {Goals.Verdict(P95(cached) + P95(draw) < 1)}; cold layout p95 under 5 ms: {Goals.Verdict(P95(cold) < 5)}; no layout for equal values: {Goals.Verdict(layouts == 40 * rounds)}");
         foreach (var l in labels) l.Dispose();
     }
 

@@ -14,7 +14,7 @@ namespace Bench.Persistence;
 public sealed class MutationSweepBenchmark : IBenchmark
 {
     public string Name => "persistence-mutation-sweep";
-    public string Description => "100,000 mutated player files through the reader [count] [seed]";
+    public string Description => "100,000 mutated player files through the reader [count] [seed] (goal: none throws, no read allocates beyond the reader's 64 MiB)";
 
     private static readonly int[] EdgeInts = [0, 1, -1, 2, 255, 256, 65_535, 1 << 20, 1 << 24, int.MaxValue, int.MinValue, 50_000_000];
     private static readonly byte[] EdgeBytes = [0, 1, 2, 0x7F, 0x80, 0xFE, 0xFF, 0x0A, 0x0B, 0x0C, 0x0F, 0x11];
@@ -64,6 +64,7 @@ public sealed class MutationSweepBenchmark : IBenchmark
         Console.WriteLine($"most allocating:  {hungriest.Bytes / 1048576.0:F1} MiB  {hungriest.What}");
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MiB");
         Console.WriteLine(thrown == 0 ? "every file came back as a record or a refusal" : $"{thrown} files made the reader throw");
+        Console.WriteLine($"goal: every file a record or a refusal: {Goals.Verdict(thrown == 0)}; no read allocates beyond {(RecordDecoder.MaxDecodeAllocation + RecordDecoder.MaxFileBytes) >> 20} MiB: {Goals.Verdict(hungriest.Bytes <= RecordDecoder.MaxDecodeAllocation + RecordDecoder.MaxFileBytes)}");
     }
 
     private static IEnumerable<(string Name, byte[] File)> Seeds()

@@ -11,7 +11,9 @@ namespace Bench.Persistence;
 public sealed class PlayerFileBenchmark : IBenchmark
 {
     public string Name => "persistence-player-file";
-    public string Description => "encode/decode and durable save/load of the player file at 1x, 2x, 4x";
+    public string Description => "encode/decode and durable save/load of the player file at 1x, 2x, 4x (goal: medians under 5 ms each at 1x)";
+
+    private const double GoalMs = 5;
 
     public void Run(string[] args)
     {
@@ -21,17 +23,23 @@ public sealed class PlayerFileBenchmark : IBenchmark
         {
             Console.WriteLine($"{"size",-5} {"bytes",8} {"encode",13} {"decode",13} {"save",13} {"load",13}   (ms: median of {rounds} / fastest)");
             WarmUp(folder);
+            double worst = double.NaN;
             foreach (int scale in new[] { 1, 2, 4 })
             {
                 var record = Build(scale);
                 byte[] bytes = RecordEncoder.Encode(record);
                 var store = new PlayerFileStore(folder, new DelegatePersistenceLog(_ => { }, Console.WriteLine, Console.WriteLine));
-                string encode = Time(rounds, () => RecordEncoder.Encode(record));
-                string decode = Time(rounds, () => RecordDecoder.DecodeUserData(bytes));
-                string save = Time(rounds, () => store.Save(record));
-                string load = Time(rounds, () => store.Load());
-                Console.WriteLine($"{scale + "x",-5} {bytes.Length,8} {encode,13} {decode,13} {save,13} {load,13}");
+                var encode = Time(rounds, () => RecordEncoder.Encode(record));
+                var decode = Time(rounds, () => RecordDecoder.DecodeUserData(bytes));
+                var save = Time(rounds, () => store.Save(record));
+                var load = Time(rounds, () => store.Load());
+                Console.WriteLine($"{scale + "x",-5} {bytes.Length,8} {encode.Text,13} {decode.Text,13} {save.Text,13} {load.Text,13}");
+                if (scale == 1)
+                {
+                    worst = Math.Max(Math.Max(encode.Median, decode.Median), Math.Max(save.Median, load.Median));
+                }
             }
+            Console.WriteLine($"goal at 1x: every median under {GoalMs} ms (worst {worst:F2}): {Goals.Verdict(worst < GoalMs)}");
             Console.WriteLine("save = encode + temporary file flushed to the disk + swap + folder flush; load = read + decode.");
             Console.WriteLine("Medians above the fastest run are mostly full collections set off by the decoder's large tables.");
         }
@@ -81,7 +89,7 @@ public sealed class PlayerFileBenchmark : IBenchmark
         return data;
     }
 
-    private static string Time(int rounds, Action action)
+    private static (string Text, double Median) Time(int rounds, Action action)
     {
         for (int i = 0; i < 5; i++) action();
         GC.Collect();
@@ -93,6 +101,6 @@ public sealed class PlayerFileBenchmark : IBenchmark
             times[i] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
         }
         Array.Sort(times);
-        return $"{times[rounds / 2]:F2} / {times[0]:F2}";
+        return ($"{times[rounds / 2]:F2} / {times[0]:F2}", times[rounds / 2]);
     }
 }

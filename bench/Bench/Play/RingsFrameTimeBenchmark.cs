@@ -21,12 +21,15 @@ public sealed class RingsFrameTimeBenchmark : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 1500;
         Log.WriteToStderr = false;
-        Measure(540, 960, frames);
-        Measure(1080, 1920, frames / 3);
-        Console.WriteLine("  goal: p99 under 6.9 ms at 540 × 960 (one frame at 144/s)");
+        double small = Measure(540, 960, frames);
+        double large = Measure(1080, 1920, frames / 3);
+        // Headless: no display, so the budget is one frame at the default refresh; this is the frame's
+        // work before any upload, so holding it is needed, not enough (app-frame-time has the window).
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  goal: whole-frame p99 within {Goals.FrameBudgetText()}: 540 × 960 {Goals.Verdict(small < Goals.FrameBudgetMs())}, 1080 × 1920 {Goals.Verdict(large < Goals.FrameBudgetMs())}"));
     }
 
-    private static void Measure(int width, int height, int frames)
+    private static double Measure(int width, int height, int frames)
     {
         string data = Path.Combine(Path.GetTempPath(), "zonkbox-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -57,9 +60,10 @@ public sealed class RingsFrameTimeBenchmark : IBenchmark
                 render[i] = renderer.LastRenderTime.TotalMilliseconds;
                 if (renderer.FramesRendered > rendered) drawn++;
             }
-            Report($"{width} × {height}, whole frame", times);
+            double p99 = Report($"{width} × {height}, whole frame", times);
             Report($"{width} × {height}, drawing", render);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {width} × {height}: {drawn} of {frames} frames drawn, animating {zone.IsAnimating}"));
+            return p99;
         }
         finally
         {
@@ -67,11 +71,12 @@ public sealed class RingsFrameTimeBenchmark : IBenchmark
         }
     }
 
-    private static void Report(string what, double[] ms)
+    private static double Report(string what, double[] ms)
     {
         var sorted = ms.OrderBy(x => x).ToArray();
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {what,-28} mean {sorted.Average(),6:0.00}  p50 {P(0.5),6:0.00}  p99 {P(0.99),6:0.00}  max {sorted[^1],6:0.00} ms"));
+        return P(0.99);
     }
 }

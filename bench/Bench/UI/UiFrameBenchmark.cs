@@ -48,8 +48,8 @@ public sealed class UiFrameBenchmark : IBenchmark
         Array.Sort(ms);
         Array.Sort(step);
         Console.WriteLine($"draw only (headless, {frames} full redraws, {UiSystem.Current.Renderer.LastGraphicCount} graphics):");
-        Console.WriteLine($"  render ms: mean {ms.Average():0.000}  p50 {BenchHosts.Percentile(ms, 0.5):0.000}  p99 {BenchHosts.Percentile(ms, 0.99):0.000}  (goal < 3)");
-        Console.WriteLine($"  whole frame ms: mean {step.Average():0.000}  p99 {BenchHosts.Percentile(step, 0.99):0.000}");
+        Console.WriteLine($"  render ms: mean {ms.Average():0.000}  p50 {BenchHosts.Percentile(ms, 0.5):0.000}  p99 {BenchHosts.Percentile(ms, 0.99):0.000}");
+        Console.WriteLine($"  whole frame ms: mean {step.Average():0.000}  p99 {BenchHosts.Percentile(step, 0.99):0.000}; goal p99 within {Goals.FrameBudgetText()}: {Goals.Verdict(BenchHosts.Percentile(step, 0.99) < Goals.FrameBudgetMs())}");
     }
 
     private static void DrawAndUpload(string? video, double seconds)
@@ -80,7 +80,9 @@ public sealed class UiFrameBenchmark : IBenchmark
         double elapsed = wall.Elapsed.TotalSeconds;
         Console.WriteLine($"draw + upload (desktop host, SDL video \"{video ?? "default"}\", paced at the target frame rate):");
         Console.WriteLine($"  {drawn} frames drawn in {elapsed:0.00} s ({drawn / elapsed:0} fps); render {UiSystem.Current.Renderer.LastRenderTime.TotalMilliseconds:0.000} ms last frame");
-        Console.WriteLine($"  CPU per drawn frame {cpu.TotalMilliseconds / Math.Max(1, drawn):0.000} ms (whole process, frame logic and audio thread included; goal < 3)");
+        double perFrame = cpu.TotalMilliseconds / Math.Max(1, drawn);
+        int refresh = host.DisplayRefreshHz;
+        Console.WriteLine($"  CPU per drawn frame {perFrame:0.000} ms (whole process, frame logic and audio thread included); goal within {Goals.FrameBudgetText(refresh)}: {Goals.Verdict(drawn > 0 && perFrame < Goals.FrameBudgetMs(refresh))}");
     }
 
     /// <summary>Runs an action once, a given real time after the first frame.</summary>

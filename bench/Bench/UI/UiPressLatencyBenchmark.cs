@@ -22,6 +22,8 @@ public sealed unsafe class UiPressLatencyBenchmark : IBenchmark
 
     public string Description => "press event to first mixed samples through the desktop host and the mixer (args: [video driver] [audio driver] [presses])";
 
+    private const double GoalMs = 16.9;
+
     public void Run(string[] args)
     {
         string? video = BenchHosts.VideoDriver(args);
@@ -110,8 +112,8 @@ public sealed unsafe class UiPressLatencyBenchmark : IBenchmark
         Console.WriteLine($"  event to mixed ms: mean {total.Average():0.00}  p50 {BenchHosts.Percentile(total, 0.5):0.00}  p99 {BenchHosts.Percentile(total, 0.99):0.00}  max {total[^1]:0.00}");
         bool silent = AudioSystem.Current.Device.Kind != AudioDeviceKind.Sdl;
         Console.WriteLine(silent
-            ? "  goal: p99 under 10 ms: not judged, the device is the silent fallback and its figures say nothing"
-            : $"  goal: p99 under 10 ms: {(BenchHosts.Percentile(total, 0.99) < 10 ? "holds" : "falls short")}");
+            ? $"  goal: p99 under {GoalMs} ms: not judged, the device is the silent fallback and its figures say nothing"
+            : $"  goal: p99 under {GoalMs} ms (10 ms to the device plus one frame at 144/s, as play-press-latency): {Goals.Verdict(BenchHosts.Percentile(total, 0.99) < GoalMs)}");
     }
 
 

@@ -100,6 +100,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Seconds the last finished frame took, from its events to its present; for measurement.</summary>
     public double LastFrameSeconds { get; private set; }
 
+    /// <summary>The refresh SDL reports for the window's display (60 Hz when it reports none).</summary>
+    public int DisplayRefreshHz => _displayRate > 0 ? _displayRate : DisplayRefreshRate();
+
     /// <summary>Builds the first scene and runs until the window closes or the app quits; returns the exit code.</summary>
     public int Run(string? firstScene)
     {
@@ -136,6 +139,12 @@ public sealed unsafe class DesktopHost : IDisposable
                 FramesDrawn++;
             }
             if (_options.Frames is int limit && FramesRun >= limit)
+            {
+                break;
+            }
+            // A quit asked for during the frame (posted work, a script) ends the run now: with nothing
+            // else to do the host would otherwise sleep on events that may never come.
+            if (Runtime.QuitRequested)
             {
                 break;
             }
