@@ -32,6 +32,8 @@ public sealed class EventStore : IDisposable
     private readonly Func<DateTimeOffset> _clock;
     private readonly long _maxBytes;
     private FileStream? _stream;
+    // The open file's length, kept here so an append costs one write and no size query.
+    private long _length;
     private bool _failing;
     private Utf8JsonWriter? _writer;
 
@@ -84,7 +86,9 @@ public sealed class EventStore : IDisposable
                 Utf8JsonWriter w = _writer ??= new Utf8JsonWriter(_buffer);
                 w.Reset(_buffer);
                 w.WriteStartObject();
-                w.WriteString("time", _clock().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ"));
+                Span<char> time = stackalloc char[32];
+                _clock().UtcDateTime.TryFormat(time, out int timeLength, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+                w.WriteString("time", time[..timeLength]);
                 w.WriteString("source", source);
                 w.WriteString("name", name);
                 w.WriteStartObject("params");
@@ -111,12 +115,12 @@ public sealed class EventStore : IDisposable
                 w.Flush();
                 _buffer.Write("\n"u8);
                 FileStream stream = Open();
-                if (stream.Length + _buffer.WrittenCount > _maxBytes && stream.Length > 0)
+                if (_length + _buffer.WrittenCount > _maxBytes && _length > 0)
                 {
                     stream = Rotate();
                 }
                 stream.Write(_buffer.WrittenSpan);
-                stream.Flush();
+                _length += _buffer.WrittenCount;
                 if (_failing)
                 {
                     _failing = false;
@@ -148,7 +152,9 @@ public sealed class EventStore : IDisposable
         {
             throw new IOException("it is a link, not a regular file");
         }
-        _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        // No buffer of its own: each event goes to the file in the write that appends it.
+        _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 0, FileOptions.None);
+        _length = _stream.Length;
         return _stream;
     }
 
