@@ -75,7 +75,8 @@ internal static class AnimeMoments
         Span<double> a = [1, 0.5, 0.3, 0.22, 0.15];
         Span<double> fade = stackalloc double[ratio.Length];
         for (int k = 0; k < ratio.Length; k++) fade[k] = Math.Exp(-SoundCanvas.Dt / (ring * (k == 0 ? 0.45 : 0.2 / k)));
-        var buf = c.NewBuffer(ring * 1.6);
+        // Long enough for the fundamental to die away (60 dB) before the buffer ends.
+        var buf = c.NewBuffer(ring * 3.2);
         Span<double> ph = stackalloc double[ratio.Length];
         var stick = Biquad.LowPass(2500, 0.8);
         var shell = Biquad.BandPass(hz * 4.2, 2.5);
