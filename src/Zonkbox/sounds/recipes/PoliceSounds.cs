@@ -14,23 +14,38 @@ internal static class PoliceSounds
         return phase < rise ? Math.Sin(Math.PI / 2 * phase / rise) : Math.Cos(Math.PI / 2 * (phase - rise) / (1 - rise));
     }
 
+    /// <summary>
+    /// A pitch path worked out once for both passes of a loop, with the scale that tunes it to a whole
+    /// number of cycles over the loop (as <see cref="LoopRender.Tune"/> reckons it).
+    /// </summary>
+    private static (double[] Hz, double Scale) PitchPath(int n, Func<double, double> hz)
+    {
+        var path = new double[n];
+        double cycles = 0;
+        for (int i = 0; i < n; i++) { path[i] = hz(i * SoundCanvas.Dt); cycles += path[i]; }
+        cycles *= SoundCanvas.Dt;
+        return (path, cycles < 0.5 ? 1 : Math.Round(cycles) / cycles);
+    }
+
     private static SoundRecipe Siren(Func<double, double> hz, Tone tone, Func<double, double>? rumble = null) => c =>
     {
         int n = c.Frames;
-        double k = LoopRender.Tune(n, hz);
-        double kr = rumble is null ? 1 : LoopRender.Tune(n, rumble);
+        var (path, k) = PitchPath(n, hz);
+        var (rpath, kr) = rumble is null ? (path, 1.0) : PitchPath(n, rumble);
+        bool rumbles = rumble is not null;
         var osc = new Osc(0); var rosc = new Osc(0);
         var bp = Biquad.BandPass(tone.Band, tone.BandQ);
         var lp = Biquad.LowPass(tone.LowPass, 0.7);
         var rlp = Biquad.LowPass(900, 0.7);
-        LoopRender.TwoPass(n, (i, write) =>
-        {
-            double t = i * SoundCanvas.Dt;
-            float x = osc.Pulse(hz(t) * k, tone.Duty);
-            float y = lp.Process(Shape.Sat(bp.Process(x) * (float)tone.Drive) + 0.15f * x);
-            if (rumble is not null) y = y * 0.6f + rlp.Process(Shape.Sat(rosc.Square(rumble(t) * kr) * 2f)) * 0.9f;
-            if (write) c.L[i] = y;
-        });
+        float drive = (float)tone.Drive;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                float x = osc.Pulse(path[i] * k, tone.Duty);
+                float y = lp.Process(Shape.Sat(bp.Process(x) * drive) + 0.15f * x);
+                if (rumbles) y = y * 0.6f + rlp.Process(Shape.Sat(rosc.Square(rpath[i] * kr) * 2f)) * 0.9f;
+                if (pass == 1) c.L[i] = y;
+            }
     };
 
     private static double Wail(double t) => 650 * Math.Pow(1500.0 / 650, Sweep(t / 4.8, 0.55));
