@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>RBJ cookbook biquad in transposed direct form II, double state so low cutoffs stay stable.</summary>
@@ -67,6 +69,9 @@ public struct Biquad
         _b0 = b0; _b1 = b1; _b2 = b2; _a1 = a1; _a2 = a2;
     }
 
+    // Called once a sample from every filter loop of the library; too large for the JIT to inline
+    // on its own, and a call per sample costs more than the filter does.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         double y = _b0 * x + _z1;
@@ -77,6 +82,7 @@ public struct Biquad
         return (float)y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double ProcessD(double x)
     {
         double y = _b0 * x + _z1;
@@ -108,8 +114,10 @@ public struct OnePole
 
     public void SetCutoff(double hz) => _a = Math.Exp(-2 * Math.PI * Math.Max(hz, 0.01) / SoundCanvas.SampleRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float LowPass(float x) { _y = x + _a * (_y - x) + 1e-25; return (float)_y; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float HighPass(float x) => x - LowPass(x);
 
     public double Value => _y;

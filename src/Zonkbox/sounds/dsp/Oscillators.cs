@@ -17,6 +17,7 @@ public struct Osc
         return 0;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private double Advance(double hz)
     {
         double dt = hz * InvFs;
