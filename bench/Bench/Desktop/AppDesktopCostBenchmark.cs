@@ -138,6 +138,7 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         private ThreadCpu? _threadsAt;
         private TimeSpan _restedAt;
         private Engine.Audio.SdlAudioDevice? _sdl;
+        private long _damagePixels;
 
         public Timeline(DesktopHost host, double seconds)
         {
@@ -168,6 +169,7 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
             {
                 _drawSeconds += ui.LastRenderTime.TotalSeconds;
                 _draws++;
+                _damagePixels += (long)ui.LastDamage.Width * ui.LastDamage.Height;
             }
             if (_script is { Finished: true } done)
             {
@@ -216,6 +218,7 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
             _drawnAt = _host.FramesDrawn;
             _drawSeconds = 0;
             _draws = 0;
+            _damagePixels = 0;
         }
 
         private Sample Since()
@@ -234,6 +237,27 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
                 _draws == 0 ? 0 : 1000 * _drawSeconds / _draws, 100 * audio / wall, 100 * ((_sdl?.Rested ?? TimeSpan.Zero) - _restedAt).TotalSeconds / wall, threads);
         }
 
+        private static string KeptPictures()
+        {
+            var found = new List<string>();
+            void Walk(Engine.Core.GameObject go)
+            {
+                if (go.GetComponent<Engine.UI.LayerCache>() is { } cache)
+                {
+                    found.Add($"{go.name} {(cache.DrewPicture ? "drawn" : "not drawn")}");
+                }
+                foreach (var child in go.children)
+                {
+                    Walk(child);
+                }
+            }
+            foreach (var canvas in Engine.UI.UiSystem.Current.SortedCanvases)
+            {
+                Walk(canvas.gameObject);
+            }
+            return found.Count == 0 ? "none" : string.Join(", ", found);
+        }
+
         private void Next()
         {
             if (_phase++ == 0)
@@ -244,6 +268,8 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
                 return;
             }
             Rings = Since();
+            Console.WriteLine("  kept pictures at the end of the rings: " + KeptPictures()
+                + string.Create(CultureInfo.InvariantCulture, $"; {_damagePixels / Math.Max(1, _draws) / 1000.0:0} k pixels drawn a frame"));
             App.Quit();
         }
     }

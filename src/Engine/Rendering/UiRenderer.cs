@@ -50,8 +50,12 @@ public sealed class UiRenderer : IFrameRenderer
     {
         _ui.OnSurface(pixelWidth, pixelHeight);
         IReadOnlyList<Canvas> canvases = _ui.PrepareFrame();
-        return _damage.Measure(canvases, _ui.WindowSize, _ui.SizeFor, pixelWidth, pixelHeight, wholeSurface || Redraw.WholeSurface);
+        LastDamage = _damage.Measure(canvases, _ui.WindowSize, _ui.SizeFor, pixelWidth, pixelHeight, wholeSurface || Redraw.WholeSurface);
+        return LastDamage;
     }
+
+    /// <summary>The part of the surface the last <see cref="Damage"/> call named (for measurement).</summary>
+    public SKRectI LastDamage { get; private set; }
 
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
     {

@@ -7,15 +7,12 @@ using SkiaSharp;
 namespace Engine.Tests.UI;
 
 /// <summary>
-/// Pictures kept between frames (a still group's picture, a shadow's blurred mask) must show exactly
-/// what drawing in place shows, and must follow every change.
+/// A still group's picture kept between frames must show exactly what drawing in place shows, and
+/// must follow every change.
 /// </summary>
 [Collection("Engine")]
 public class KeptPictureTests
 {
-    // A shadow's mask holds the same coverage, so only rounding differs.
-    private const int Tolerance = 4;
-
     // A group composited as one picture rounds its antialiased edges over a translucent child a few
     // levels differently (seen: 7); a stale picture would differ by far more (these changes: 40 and up).
     private const int GroupTolerance = 16;
@@ -67,29 +64,6 @@ public class KeptPictureTests
         }
     }
 
-    [Theory]
-    [InlineData(100f, 200f, 1f)]
-    [InlineData(101.3f, 207.6f, 1f)]
-    [InlineData(250.5f, 600.25f, 1.37f)]
-    public void AShadowFromItsMaskMatchesTheShadowBlurredInPlace(float x, float y, float scale)
-    {
-        using var kit = new UiKit(width: 270, height: 480, render: true);
-        Canvas c = kit.AddCanvas();
-        Image card = UiKit.Box(c.gameObject, "card", x, y, 400, 260).GetComponent<Image>()!;
-        card.cornerRadius = 40;
-        card.color = Color.white;
-        card.shadow = new ShadowStyle(new Color(0.2f, 0, 0.1f, 0.35f), new Vector2(0, 12), 24);
-        card.transform.localScale = new Vector3(scale);
-        kit.Host.Step();
-        // The first frame at a size blurs in place; a later one copies the mask.
-        using SKBitmap inPlace = kit.Host.RenderToBitmap()!;
-        kit.Host.Step();
-        using SKBitmap fromMask = kit.Host.RenderToBitmap()!;
-        int worst = WorstDifference(inPlace, fromMask);
-        Assert.True(worst <= Tolerance, $"the shadow from its mask differs by {worst} in a channel");
-        Assert.True(HasShadow(fromMask), "the shadow is drawn");
-    }
-
     private static void AssertLikeDrawnInPlace(UiKit kit, LayerCache cache, string after)
     {
         using SKBitmap kept = kit.Host.RenderToBitmap()!;
@@ -98,23 +72,6 @@ public class KeptPictureTests
         cache.enabled = true;
         int worst = WorstDifference(kept, inPlace);
         Assert.True(worst <= GroupTolerance, $"after {after}: the kept picture differs from drawing in place by {worst} in a channel");
-    }
-
-    private static bool HasShadow(SKBitmap bitmap)
-    {
-        // Below the white card the light background is darkened by the shadow.
-        for (int y = 0; y < bitmap.Height; y++)
-        {
-            for (int x = 0; x < bitmap.Width; x++)
-            {
-                SKColor p = bitmap.GetPixel(x, y);
-                if (p.Red < 235 && p.Red > 100 && Math.Abs(p.Red - p.Green) > 3)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 
     private static int WorstDifference(SKBitmap a, SKBitmap b)

@@ -49,7 +49,6 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     private Sprite? _ownedSprite;
     private readonly GradientStrip _gradient = new();
     private Color _tintFilterColor;
-    private ShadowCache? _shadowCache;
 
     public Sprite? sprite
     {
@@ -165,11 +164,7 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
 
         if (_shadow is { } shadow)
         {
-            _shadowCache ??= new ShadowCache();
-            if (!_shadowCache.TryDraw(canvas, box, radius, shadow, opacity, ctx.Paint))
-            {
-                ShapePainter.Shadow(canvas, box, radius, shadow, opacity, ctx.Paint);
-            }
+            ShapePainter.Shadow(canvas, box, radius, shadow, opacity, ctx.Paint);
         }
 
         bool filled = _type == Type.Filled && _fillAmount < 1f;
@@ -343,8 +338,6 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         _tintFilter = null;
         _steadyCopy?.Dispose();
         _steadyCopy = null;
-        _shadowCache?.Dispose();
-        _shadowCache = null;
         _gradient.Dispose();
     }
 }
