@@ -40,14 +40,15 @@ internal static class FartJetSynth
         var hissLp = Biquad.LowPass(s.HissHi, 0.7);
         var cavity = Biquad.LowPass(s.Cavity, s.CavityQ);
         var dc = new OnePole(25);
-        double x = 0.5, v = 0, vib = 0, push = 0;
+        double x = 0.5, v = 0, vib = 0, vibMul = 1, push = 0;
         const double dt = SoundCanvas.Dt;
         int fadeFrom = n - SoundCanvas.Samples(0.012);
         for (int i = 0; i < n; i++)
         {
             double t = i * dt;
-            double f0 = s.F0.At(t);
-            if (s.VibratoCents > 0) { vib += s.VibratoHz * dt; f0 *= Math.Pow(2, s.VibratoCents / 1200 * Math.Sin(2 * Math.PI * vib)); }
+            // Vibrato is slow: worked out once every 16 samples.
+            if (s.VibratoCents > 0 && (i & 15) == 0) vibMul = Math.Pow(2, s.VibratoCents / 1200 * Math.Sin(2 * Math.PI * (vib + s.VibratoHz * t)));
+            double f0 = s.F0.At(t) * vibMul;
             double w = 2 * Math.PI * f0;
             // Slowly wandering pressure: a low-passed random push on the valve.
             push += (rng.Bipolar() - push) * 0.004;

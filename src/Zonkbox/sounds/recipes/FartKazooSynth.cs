@@ -18,13 +18,14 @@ internal static class FartKazooSynth
         var tube2 = Biquad.BandPass(2300, 4);
         var body = Biquad.LowPass(400, 1.2);
         var mem = new OnePole(3000);
-        double vib = rng.NextDouble(), prev = 0;
+        double vib = rng.NextDouble(), vibMul = 1, prev = 0;
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt;
             double env = amp.At(t);
             double f = f0.At(t);
-            if (vibCents > 0) { vib += vibHz * SoundCanvas.Dt; f *= Math.Pow(2, vibCents / 1200 * Math.Sin(2 * Math.PI * vib)); }
+            if (vibCents > 0 && (i & 15) == 0) vibMul = Math.Pow(2, vibCents / 1200 * Math.Sin(2 * Math.PI * (vib + vibHz * t)));
+            f *= vibMul;
             double p = (hum.Sine(f) + 0.4 * hum2.Sine(2 * f)) * (0.4 + env);
             // The frame stops the membrane on one side: it rides the hum, then slaps flat.
             double m = mem.LowPass((float)Math.Clamp(p * 2.5, -0.35, 1.0));

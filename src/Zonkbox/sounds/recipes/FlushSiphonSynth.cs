@@ -19,7 +19,7 @@ internal static class FlushSiphonSynth
         var sloshHp = Biquad.HighPass(120, 0.7);
         var pocket = Biquad.BandPass(pocketHz, 8);
         var gurgle = Biquad.BandPass(pocketHz * 3.1, 4);
-        double pressure = 0.6, threshold = 1, slug = 0, slugAge = 1, slugLen = 0.1, hz = pocketHz, sl = rng.NextDouble();
+        double pressure = 0.6, threshold = 1, slug = 0, slugAge = 1, slugLen = 0.1, hz = pocketHz, sl = rng.NextDouble(), sloshLevel = 0;
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt;
@@ -45,8 +45,8 @@ internal static class FlushSiphonSynth
             }
             float g = (float)glug;
             double ring = pocket.Process(g) * 3.5 + gurgle.Process(g) * 0.9;
-            sl += 0.7 * SoundCanvas.Dt;
-            double water = sloshLp.Process(sloshHp.Process(rng.Bipolar())) * slosh * (0.6 + 0.4 * Math.Sin(2 * Math.PI * sl));
+            if ((i & 31) == 0) sloshLevel = slosh * (0.6 + 0.4 * Math.Sin(2 * Math.PI * (sl + 0.7 * t)));
+            double water = sloshLp.Process(sloshHp.Process(rng.Bipolar())) * sloshLevel;
             double fade = Math.Min(1, (n - i) / (double)SoundCanvas.Samples(0.02));
             dst[i] = Shape.Sat((float)((ring + water) * level.At(t) * fade * 3));
         }

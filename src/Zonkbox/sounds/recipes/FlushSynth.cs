@@ -38,7 +38,7 @@ internal static class FlushSynth
         var hissHp = Biquad.HighPass(3000, 0.7);
         var hissLp = Biquad.LowPass(5000, 0.7);
         var whistle = new Osc(0);
-        double sw = rng.NextDouble(), decay = 1;
+        double sw = rng.NextDouble(), decay = 1, whistleHz = s.Whistle;
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt - t0;
@@ -53,12 +53,21 @@ internal static class FlushSynth
             }
             double rushEnv = t < s.RushAttack ? Shape.Smooth(t / s.RushAttack) : decay;
             if (t > s.Rush) rushEnv *= Math.Max(0, 1 - (t - s.Rush) / 0.4);
-            float p = noise.Pink();
-            double rush = swirl.Process(lp.Process(hp.Process(p))) * rushEnv * s.RushLevel * 2.2;
+            // Each layer is worked only while it sounds; its filters start from rest as its level rises from 0.
+            double rush = 0;
+            if (rushEnv > 0) rush = swirl.Process(lp.Process(hp.Process(noise.Pink()))) * rushEnv * s.RushLevel * 2.2;
             double tr = t - s.Rush * 0.6;
             double refillEnv = s.Refill > 0 && tr > 0 ? Math.Min(1, tr / 0.5) * Math.Max(0, 1 - (tr - s.Refill) / 0.4) : 0;
-            double hiss = hissLp.Process(hissHp.Process(noise.White())) * refillEnv * s.RefillLevel;
-            if (s.Whistle > 0) hiss += whistle.Sine(s.Whistle * (1 + 0.15 * tr / Math.Max(s.Refill, 0.1)) * (1 + 0.01 * Math.Sin(37 * t))) * refillEnv * s.RefillLevel * 0.5;
+            double hiss = 0;
+            if (refillEnv > 0)
+            {
+                hiss = hissLp.Process(hissHp.Process(noise.White())) * refillEnv * s.RefillLevel;
+                if (s.Whistle > 0)
+                {
+                    if ((i & 15) == 0) whistleHz = s.Whistle * (1 + 0.15 * tr / Math.Max(s.Refill, 0.1)) * (1 + 0.01 * Math.Sin(37 * t));
+                    hiss += whistle.Sine(whistleHz) * refillEnv * s.RefillLevel * 0.5;
+                }
+            }
             buf[i] = (float)(rush + hiss);
         }
         // Bubbles cluster in the rush and thin out as the bowl empties.
