@@ -134,7 +134,7 @@ internal static class ExplosionSounds
         }, stereo: true, lufs: L);
         b.Add("cartoon kaboom", 2.2, c =>
         {
-            // A comic falling whistle, then a bouncy boom that drops in pitch.
+            // A comic falling whistle, then a pitched boom that bounces as it drops.
             var fall = c.NewBuffer(0.7);
             var o = new Osc(0);
             for (int i = 0; i < fall.Length; i++)
@@ -143,7 +143,7 @@ internal static class ExplosionSounds
                 fall[i] = (float)(o.Sine(Shape.ExpLerp(2400, 500, t / 0.7) * (1 + 0.01 * Math.Sin(2 * Math.PI * 7 * t))) * 0.35 * Shape.Gate(t, 0.02, 0.6, 0.08));
             }
             c.MixCentre(fall, SoundCanvas.Samples(0.02));
-            Boom(c, new Blast { At = 0.72, Seconds = 1.4, CutFrom = 1800, CutTo = 160, SubFrom = 180, SubTo = 45, SubLevel = 1.5, Debris = 0.3, DebrisSeconds = 0.6 }, 0);
-        }, stereo: true, lufs: L);
+            CartoonBoom.Play(c, 0.72, 1.4);
+        }, stereo: true, lufs: L, mechanism: "oscillator");
     }
 }
