@@ -26,22 +26,25 @@ internal static class DryerModels
         var airHp = Biquad.HighPass(700, 0.7); var airLp = Biquad.LowPass(7000, 0.7);
         var hp = Biquad.HighPass(150, 0.7);
         var noise = new Noise(c.Fork(1));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            double turn = rotor.Ramp(fr) * blades;
-            int blade = (int)turn;
-            double p = turn - blade;
-            double amp = strength[blade % blades];
-            // The blade passes the outlet in the first third of its slot: a smooth pressure pulse.
-            double pulse = p < 0.35 ? 0.5 - 0.5 * Math.Cos(2 * Math.PI * p / 0.35) : 0;
-            float w = noise.White();
-            float shed = shedBp.Process(w) * (float)(pulse * amp * 2.2);
-            float tone = outletBp.Process((float)((pulse - 0.175) * amp)) * 2.5f;
-            float air = airLp.Process(airHp.Process(noise.Pink())) * (float)rush;
-            float y = hp.Process(tone + shed + air);
-            if (write) c.L[i] = y;
-        });
+            noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
+            {
+                double turn = rotor.Ramp(fr) * blades;
+                int blade = (int)turn;
+                double p = turn - blade;
+                double amp = strength[blade % blades];
+                // The blade passes the outlet in the first third of its slot: a smooth pressure pulse.
+                double pulse = p < 0.35 ? 0.5 - 0.5 * Math.Cos(2 * Math.PI * p / 0.35) : 0;
+                float w = noise.White();
+                float shed = shedBp.Process(w) * (float)(pulse * amp * 2.2);
+                float tone = outletBp.Process((float)((pulse - 0.175) * amp)) * 2.5f;
+                float air = airLp.Process(airHp.Process(noise.Pink())) * (float)rush;
+                float y = hp.Process(tone + shed + air);
+                if (pass == 1) c.L[i] = y;
+            }
+        }
     };
 
     /// <summary>
@@ -60,21 +63,24 @@ internal static class DryerModels
         var washLp = Biquad.LowPass(1300, 0.7); var washHp = Biquad.HighPass(180, 0.7);
         var hp = Biquad.HighPass(60, 0.7);
         var noise = new Noise(c.Fork(1));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            double ph = humOsc.Phase;
-            humOsc.Ramp(hum);
-            // Magnetostriction: the iron stretches with the field either way, a buzzy, clipped hum.
-            float buzz = Shape.Sat((float)(Math.Sin(2 * Math.PI * ph) * 2.6)) * 0.5f;
-            float whine = slotOsc.Sine(slot) * 0.06f;
-            float w = noise.White();
-            float spark = noise.Rng.NextDouble() < 0.004 ? w * 8 : 0;
-            float crack = crackBp.Process(spark) * (float)crackle;
-            float air = washLp.Process(washHp.Process(noise.Pink())) * (float)wash;
-            float y = hp.Process(casing.Process(iron.Process(buzz + whine)) + crack + air);
-            if (write) c.L[i] = y;
-        });
+            noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
+            {
+                double ph = humOsc.Phase;
+                humOsc.Ramp(hum);
+                // Magnetostriction: the iron stretches with the field either way, a buzzy, clipped hum.
+                float buzz = Shape.Sat((float)(Math.Sin(2 * Math.PI * ph) * 2.6)) * 0.5f;
+                float whine = slotOsc.Sine(slot) * 0.06f;
+                float w = noise.White();
+                float spark = noise.Rng.NextDouble() < 0.004 ? w * 8 : 0;
+                float crack = crackBp.Process(spark) * (float)crackle;
+                float air = washLp.Process(washHp.Process(noise.Pink())) * (float)wash;
+                float y = hp.Process(casing.Process(iron.Process(buzz + whine)) + crack + air);
+                if (pass == 1) c.L[i] = y;
+            }
+        }
     };
 
     /// <summary>

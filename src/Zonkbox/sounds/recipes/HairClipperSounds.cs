@@ -32,7 +32,19 @@ internal static class HairClipperSounds
         int n = c.Frames;
         double strokeHz = p.Stroke > 0 ? LoopRender.Snap(1 / p.Stroke, n) : 0;
         double Load(double t) => strokeHz > 0 ? Math.Pow(Math.Max(0, Math.Sin(Math.PI * strokeHz * t)), 4) : 0;
-        double buzzScale = LoopRender.Tune(n, t => p.Buzz * (1 - 0.035 * p.LoadDepth * Load(t)));
+        // The load and the buzz's pitch under it are worked out once for both passes; the pitch is
+        // tuned to whole cycles over the loop (as LoopRender.Tune reckons it).
+        var loads = new double[n];
+        var buzzHz = new double[n];
+        double cycles = 0;
+        for (int i = 0; i < n; i++)
+        {
+            loads[i] = Load(i * SoundCanvas.Dt);
+            buzzHz[i] = p.Buzz * (1 - 0.035 * p.LoadDepth * loads[i]);
+            cycles += buzzHz[i];
+        }
+        cycles *= SoundCanvas.Dt;
+        double buzzScale = cycles < 0.5 ? 1 : Math.Round(cycles) / cycles;
         double hum = LoopRender.Snap(p.Hum, n), whine = p.Whine > 0 ? LoopRender.Snap(p.Whine, n) : 0;
         double rattle = p.Rattle > 0 ? LoopRender.Snap(p.Rattle, n) : 0;
         var buzz = new Osc(0); var humOsc = new Osc(0.25); var whineOsc = new Osc(0); var rattleOsc = new Osc(0);
@@ -42,32 +54,33 @@ internal static class HairClipperSounds
         var chLo = Biquad.HighPass(p.ChatterLo, 0.7);
         var chHi = Biquad.LowPass(p.ChatterHi, 0.7);
         var crunch = Biquad.BandPass(3500, 0.8);
-        var noise = new Noise(c.Fork(1));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            double t = i * SoundCanvas.Dt;
-            double load = Load(t);
-            double ph = buzz.Phase;
-            double b = p.SawMix * buzz.Saw(p.Buzz * (1 - 0.035 * p.LoadDepth * load) * buzzScale) + (1 - p.SawMix) * Math.Sin(2 * Math.PI * ph);
-            float x = Shape.Sat((float)(b * p.Drive));
-            x += (float)(p.HumLevel * humOsc.Sine(hum));
-            // Blades chatter in time with the buzz: noise gated by a sharpened cosine of its phase.
-            double gate = Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * ph), p.ChatterSharp);
-            float w = noise.White();
-            float chatter = chHi.Process(chLo.Process(w)) * (float)(p.Chatter * gate * 3);
-            float cut = crunch.Process(w) * (float)(load * 0.8 * p.LoadDepth * (0.3 + gate));
-            float y = x;
-            foreach (ref var f in body.AsSpan()) y = f.Process(y);
-            if (whine > 0) y += (float)(p.WhineLevel * whineOsc.Sine(whine * (1 - 0.02 * load)));
-            if (rattle > 0)
+            var noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
             {
-                double r = rattleOsc.Ramp(rattle);
-                y += (float)(p.RattleLevel * Math.Exp(-r * 12) * chHi.Process(w) * 4);
+                double load = loads[i];
+                double ph = buzz.Phase;
+                double b = p.SawMix * buzz.Saw(buzzHz[i] * buzzScale) + (1 - p.SawMix) * Math.Sin(2 * Math.PI * ph);
+                float x = Shape.Sat((float)(b * p.Drive));
+                x += (float)(p.HumLevel * humOsc.Sine(hum));
+                // Blades chatter in time with the buzz: noise gated by a sharpened cosine of its phase.
+                double gate = Math.Pow(0.5 + 0.5 * Math.Cos(2 * Math.PI * ph), p.ChatterSharp);
+                float w = noise.White();
+                float chatter = chHi.Process(chLo.Process(w)) * (float)(p.Chatter * gate * 3);
+                float cut = crunch.Process(w) * (float)(load * 0.8 * p.LoadDepth * (0.3 + gate));
+                float y = x;
+                foreach (ref var f in body.AsSpan()) y = f.Process(y);
+                if (whine > 0) y += (float)(p.WhineLevel * whineOsc.Sine(whine * (1 - 0.02 * load)));
+                if (rattle > 0)
+                {
+                    double r = rattleOsc.Ramp(rattle);
+                    y += (float)(p.RattleLevel * Math.Exp(-r * 12) * chHi.Process(w) * 4);
+                }
+                y = lp.Process(hp.Process(y * 0.5f + chatter + cut));
+                if (pass == 1) c.L[i] = y * (float)(1 - 0.2 * p.LoadDepth * load);
             }
-            y = lp.Process(hp.Process(y * 0.5f + chatter + cut));
-            if (write) c.L[i] = y * (float)(1 - 0.2 * p.LoadDepth * load);
-        });
+        }
     };
 
     public static void Fill(SoundBook b)

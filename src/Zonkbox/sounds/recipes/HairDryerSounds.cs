@@ -16,7 +16,6 @@ internal static class HairDryerSounds
         public double HumLevel { get; init; } = 0.1;
         public double Whine { get; init; } = 2100;
         public double WhineLevel { get; init; } = 0.03;
-        public double Rattle { get; init; }
         /// <summary>Speed over the loop (1 = full); must start and end equal.</summary>
         public Func<double, double>? Speed { get; init; }
         public double Muffle { get; init; } = 12000;
@@ -27,33 +26,42 @@ internal static class HairDryerSounds
         int n = c.Frames;
         double T = c.Seconds;
         Func<double, double> speed = d.Speed ?? (_ => 1.0);
-        double kb = LoopRender.Tune(n, t => d.Blade * speed(t / T));
-        double kw = LoopRender.Tune(n, t => d.Whine * speed(t / T));
+        // The speed path is worked out once for both passes; the blade and whine pitches riding on it
+        // are tuned to whole cycles over the loop (as LoopRender.Tune reckons it).
+        var speeds = new double[n];
+        double bladeCycles = 0, whineCycles = 0;
+        for (int i = 0; i < n; i++)
+        {
+            speeds[i] = speed(i * SoundCanvas.Dt / T);
+            bladeCycles += d.Blade * speeds[i];
+            whineCycles += d.Whine * speeds[i];
+        }
+        static double Whole(double cycles) { cycles *= SoundCanvas.Dt; return cycles < 0.5 ? 1 : Math.Round(cycles) / cycles; }
+        double kb = Whole(bladeCycles), kw = Whole(whineCycles);
         double hum = LoopRender.Snap(d.Hum, n);
-        double rattle = d.Rattle > 0 ? LoopRender.Tune(n, t => d.Rattle * speed(t / T)) * d.Rattle : 0;
-        var blade = new Osc(0); var whine = new Osc(0); var humO = new Osc(0); var rat = new Osc(0);
+        var blade = new Osc(0); var whine = new Osc(0); var humO = new Osc(0);
         var hp = Biquad.HighPass(d.FlowLo, 0.7); var lp = Biquad.LowPass(d.FlowHi, 0.7);
         var body = Biquad.Peak(Math.Sqrt(d.FlowLo * d.FlowHi), 0.8, 4);
         var muffle = Biquad.LowPass(d.Muffle, 0.7);
         var flutter = Biquad.LowPass(12, 0.7);
         var bladeBp = Biquad.BandPass(d.Blade * 2, 4);
-        var noise = new Noise(c.Fork(1));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            double t = i * SoundCanvas.Dt;
-            double sp = speed(t / T);
-            float p = noise.Pink();
-            // Turbulence: the airflow level breathes a little at random.
-            float turb = 1 + 3f * flutter.Process(noise.White());
-            float air = body.Process(lp.Process(hp.Process(p))) * turb * (float)(d.Flow * sp * sp * 2.5);
-            float tone = blade.Sine(d.Blade * sp * kb) * (float)(d.BladeLevel * sp * 2.5) + bladeBp.Process(p) * (float)(d.BladeLevel * sp * 4);
-            float motor = (float)((humO.Sine(hum) + 0.4 * Math.Sin(2 * Math.PI * 2 * humO.Phase)) * d.HumLevel * Math.Min(1, sp * 3));
-            float wh = whine.Sine(d.Whine * sp * kw) * (float)(d.WhineLevel * sp * 2.5);
-            float rt = d.Rattle > 0 ? (float)(Math.Pow(0.5 + 0.5 * rat.Sine(rattle > 0 ? d.Rattle * sp * (rattle / d.Rattle) : 0), 8) * 0.6 * p * sp) : 0;
-            float y = muffle.Process(air + tone + motor + wh + rt);
-            if (write) c.L[i] = y;
-        });
+            var noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
+            {
+                double sp = speeds[i];
+                float p = noise.Pink();
+                // Turbulence: the airflow level breathes a little at random.
+                float turb = 1 + 3f * flutter.Process(noise.White());
+                float air = body.Process(lp.Process(hp.Process(p))) * turb * (float)(d.Flow * sp * sp * 2.5);
+                float tone = blade.Sine(d.Blade * sp * kb) * (float)(d.BladeLevel * sp * 2.5) + bladeBp.Process(p) * (float)(d.BladeLevel * sp * 4);
+                float motor = (float)((humO.Sine(hum) + 0.4 * Math.Sin(2 * Math.PI * 2 * humO.Phase)) * d.HumLevel * Math.Min(1, sp * 3));
+                float wh = whine.Sine(d.Whine * sp * kw) * (float)(d.WhineLevel * sp * 2.5);
+                float y = muffle.Process(air + tone + motor + wh);
+                if (pass == 1) c.L[i] = y;
+            }
+        }
     };
 
     public static void Fill(SoundBook b)

@@ -48,11 +48,14 @@ internal static class HandClipper
         }
         var hp = Biquad.HighPass(3000, 0.7); var lp = Biquad.LowPass(8000, 0.7);
         var noise = new Noise(c.Fork(1));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            float v = lp.Process(hp.Process(noise.White())) * scrape[i] * 0.3f;
-            if (write) c.L[i] += v;
-        });
+            noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
+            {
+                float v = lp.Process(hp.Process(noise.White())) * scrape[i] * 0.3f;
+                if (pass == 1) c.L[i] += v;
+            }
+        }
     };
 }

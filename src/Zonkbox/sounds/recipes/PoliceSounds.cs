@@ -81,19 +81,22 @@ internal static class PoliceSounds
         var bp = Biquad.BandPass(1800, 1.0);
         // Both sides hear the same air damping; only the level and the pan differ.
         var lp = Biquad.LowPass(5000, 0.7);
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            double t = i * SoundCanvas.Dt;
-            if ((i & 31) == 0) lp.SetLowPass(Math.Clamp(9000 * d / R(t), 1200, 6000), 0.7);
-            float s = lp.Process(Shape.Sat(bp.Process(osc.Square(hz[i] * k)) * 3f));
-            if (!write) return;
-            double r = R(t), x = X(t);
-            // Far away at the seam, so approach and departure join under the noise floor.
-            double gain = d / r * Math.Sin(Math.PI * t / period);
-            double pan = 0.5 + 0.5 * x / r;
-            c.L[i] = s * (float)(gain * Math.Cos(pan * Math.PI / 2));
-            c.R![i] = s * (float)(gain * Math.Sin(pan * Math.PI / 2));
-        });
+            for (int i = 0; i < n; i++)
+            {
+                double t = i * SoundCanvas.Dt;
+                if ((i & 31) == 0) lp.SetLowPass(Math.Clamp(9000 * d / R(t), 1200, 6000), 0.7);
+                float s = lp.Process(Shape.Sat(bp.Process(osc.Square(hz[i] * k)) * 3f));
+                if (pass == 0) continue;
+                double r = R(t), x = X(t);
+                // Far away at the seam, so approach and departure join under the noise floor.
+                double gain = d / r * Math.Sin(Math.PI * t / period);
+                double pan = 0.5 + 0.5 * x / r;
+                c.L[i] = s * (float)(gain * Math.Cos(pan * Math.PI / 2));
+                c.R![i] = s * (float)(gain * Math.Sin(pan * Math.PI / 2));
+            }
+        }
         // Start with the car already coming, so a single tap is heard at once.
         LoopRender.Rotate(c.L, SoundCanvas.Samples(2.6));
         LoopRender.Rotate(c.R!, SoundCanvas.Samples(2.6));
@@ -127,20 +130,23 @@ internal static class PoliceSounds
         static double Pitch(double hz, double air) => air >= 1 ? hz : hz * Shape.Semis(-0.5 * (1 - air));
         double kHi = LoopRender.Tune(n, t => Pitch(659, Air(t / period, 0)));
         double kLo = LoopRender.Tune(n, t => Pitch(494, Air(t / period, 0.5)));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            double p = i * SoundCanvas.Dt / period;
-            double aHi = Air(p, 0), aLo = Air(p, 0.5);
-            // A trumpet without air is silent: its cycle only runs on.
-            float x = 0;
-            if (aHi > 0) x += lipHi.Next(Pitch(659, aHi) * kHi, aHi, 0.8) * (float)aHi; else lipHi.Skip(Pitch(659, 0) * kHi);
-            if (aLo > 0) x += lipLo.Next(Pitch(494, aLo) * kLo, aLo, 0.8) * (float)aLo; else lipLo.Skip(Pitch(494, 0) * kLo);
-            x += hissBp.Process(noise.White()) * (float)(0.04 * (aHi + aLo));
-            foreach (ref var f in bell.AsSpan()) x = f.Process(x);
-            float y = lp.Process(hp.Process(Shape.Sat(x * 1.3f)));
-            if (write) c.L[i] = y;
-        });
+            noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
+            {
+                double p = i * SoundCanvas.Dt / period;
+                double aHi = Air(p, 0), aLo = Air(p, 0.5);
+                // A trumpet without air is silent: its cycle only runs on.
+                float x = 0;
+                if (aHi > 0) x += lipHi.Next(Pitch(659, aHi) * kHi, aHi, 0.8) * (float)aHi; else lipHi.Skip(Pitch(659, 0) * kHi);
+                if (aLo > 0) x += lipLo.Next(Pitch(494, aLo) * kLo, aLo, 0.8) * (float)aLo; else lipLo.Skip(Pitch(494, 0) * kLo);
+                x += hissBp.Process(noise.White()) * (float)(0.04 * (aHi + aLo));
+                foreach (ref var f in bell.AsSpan()) x = f.Process(x);
+                float y = lp.Process(hp.Process(Shape.Sat(x * 1.3f)));
+                if (pass == 1) c.L[i] = y;
+            }
+        }
     }
 
     /// <summary>
@@ -170,16 +176,20 @@ internal static class PoliceSounds
         var hp = Biquad.HighPass(160, 0.7);
         var wind = new Noise(c.Fork(2));
         var windBp = Biquad.BandPass(1400, 0.7);
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) { puffs.Reseed(c.Fork(1)); wind = new Noise(c.Fork(2)); }
-            double sp = speed[i];
-            // Faster rotor, harder blast: narrower, stronger puffs and more rush.
-            float flow = puffs.Next(hz[i] * k, 0.55 - 0.12 * sp, 0.35 + 0.3 * sp) * (float)(0.5 + 0.5 * sp);
-            float x = throat.Process(flow) * 2.2f + flow * 0.5f;
-            x = horn.Process(Shape.Sat(x * 1.6f));
-            float y = lp.Process(hp.Process(x)) + windBp.Process(wind.White()) * (float)(0.03 + 0.05 * sp);
-            if (write) c.L[i] = y;
-        });
+            puffs.Reseed(c.Fork(1));
+            wind = new Noise(c.Fork(2));
+            for (int i = 0; i < n; i++)
+            {
+                double sp = speed[i];
+                // Faster rotor, harder blast: narrower, stronger puffs and more rush.
+                float flow = puffs.Next(hz[i] * k, 0.55 - 0.12 * sp, 0.35 + 0.3 * sp) * (float)(0.5 + 0.5 * sp);
+                float x = throat.Process(flow) * 2.2f + flow * 0.5f;
+                x = horn.Process(Shape.Sat(x * 1.6f));
+                float y = lp.Process(hp.Process(x)) + windBp.Process(wind.White()) * (float)(0.03 + 0.05 * sp);
+                if (pass == 1) c.L[i] = y;
+            }
+        }
     }
 }

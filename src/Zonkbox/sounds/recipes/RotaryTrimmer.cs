@@ -49,29 +49,32 @@ internal static class RotaryTrimmer
         var hp = Biquad.HighPass(120, 0.7);
         var lp = Biquad.LowPass(m.LowPass, 0.7);
         var noise = new Noise(c.Fork(1));
-        LoopRender.TwoPass(n, (i, write) =>
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i == 0) noise = new Noise(c.Fork(1));
-            double t = i * SoundCanvas.Dt;
-            double turn = rotor.Ramp(fr * Speed(t) * k);
-            double comm = turn * m.Commutations; comm -= Math.Floor(comm);
-            // A spark: a sharp click at the start of each commutation, ringing the can.
-            float spark = (float)Math.Exp(-comm * 40);
-            float w = noise.White();
-            float ring = can.Process(spark * (0.7f + 0.3f * w)) * 4f + can2.Process(spark) * 2f;
-            double ang = 2 * Math.PI * turn;
-            double sn = Math.Sin(ang), cs = Math.Cos(ang);
-            double sin2 = 2 * sn * cs, cos2 = cs * cs - sn * sn, sin3 = sn * (3 - 4 * sn * sn);
-            double wobble = sn + 0.6 * (sin2 * Cos05 + cos2 * Sin05) + 0.25 * sin3;
-            float shake = Shape.Sat((float)(wobble * 1.8)) * (float)m.Shake;
-            // The blade reverses twice a turn and the teeth knock at each reversal.
-            double rev = cs * cs;
-            float chatter = chHi.Process(chLo.Process(w)) * (float)(m.Chatter * 2.5 * rev * rev * rev);
-            float hiss = brushHp.Process(w) * (float)(m.BrushHiss * (0.5 + spark));
-            float y = shake + ring * (float)m.CommLevel;
-            foreach (ref var f in body.AsSpan()) y = f.Process(y);
-            y = lp.Process(hp.Process(y + chatter + hiss));
-            if (write) c.L[i] = y;
-        });
+            noise = new Noise(c.Fork(1));
+            for (int i = 0; i < n; i++)
+            {
+                double t = i * SoundCanvas.Dt;
+                double turn = rotor.Ramp(fr * Speed(t) * k);
+                double comm = turn * m.Commutations; comm -= Math.Floor(comm);
+                // A spark: a sharp click at the start of each commutation, ringing the can.
+                float spark = (float)Math.Exp(-comm * 40);
+                float w = noise.White();
+                float ring = can.Process(spark * (0.7f + 0.3f * w)) * 4f + can2.Process(spark) * 2f;
+                double ang = 2 * Math.PI * turn;
+                double sn = Math.Sin(ang), cs = Math.Cos(ang);
+                double sin2 = 2 * sn * cs, cos2 = cs * cs - sn * sn, sin3 = sn * (3 - 4 * sn * sn);
+                double wobble = sn + 0.6 * (sin2 * Cos05 + cos2 * Sin05) + 0.25 * sin3;
+                float shake = Shape.Sat((float)(wobble * 1.8)) * (float)m.Shake;
+                // The blade reverses twice a turn and the teeth knock at each reversal.
+                double rev = cs * cs;
+                float chatter = chHi.Process(chLo.Process(w)) * (float)(m.Chatter * 2.5 * rev * rev * rev);
+                float hiss = brushHp.Process(w) * (float)(m.BrushHiss * (0.5 + spark));
+                float y = shake + ring * (float)m.CommLevel;
+                foreach (ref var f in body.AsSpan()) y = f.Process(y);
+                y = lp.Process(hp.Process(y + chatter + hiss));
+                if (pass == 1) c.L[i] = y;
+            }
+        }
     };
 }
