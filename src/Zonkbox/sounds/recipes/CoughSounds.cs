@@ -67,12 +67,15 @@ internal static class CoughSounds
         var throat = Biquad.BandPass(1300, 1.5);
         var hp = Biquad.HighPass(150, 0.7);
         var top = Biquad.LowPass(6500, 0.7);
-        double nextBubble = 0.015, bubbleT = 1, bubbleHz = 300, bubbleAmp = 0;
+        double nextBubble = 0.015, bubbleT = 1, bubbleHz = 300, bubbleAmp = 0, decay = 0;
+        double burstFall = Math.Exp(-SoundCanvas.Dt / 0.02), burstDecay = 1;
+        double popFall = Math.Exp(-SoundCanvas.Dt / 0.006), body = 0;
         for (int i = 0; i < x.Length; i++)
         {
             double t = i * SoundCanvas.Dt;
-            double burst = Math.Min(1, t / 0.001) * Math.Exp(-t / 0.02);
-            double body = t < length ? Math.Min(1, t / 0.004) * Math.Pow(1 - t / length, 1.3) : 0;
+            double burst = Math.Min(1, t / 0.001) * burstDecay;
+            burstDecay *= burstFall;
+            if ((i & 31) == 0) body = t < length ? Math.Min(1, t / 0.004) * Math.Pow(1 - t / length, 1.3) : 0;
             float w = rng.Bipolar();
             double air = top.Process(hp.Process(w)) * burst * 0.9 + (chest.Process(w) * 1.6 + throat.Process(w) * 0.9) * body * 0.5;
             if (t >= nextBubble && body > 0.05)
@@ -81,9 +84,15 @@ internal static class CoughSounds
                 bubbleT = 0;
                 bubbleHz = rng.LogRange(160, 520);
                 bubbleAmp = body * rng.Range(0.5, 1.0);
+                decay = 1;
             }
             // A bubble's pitch rises as it bursts; it rings for about 10 ms.
-            double pop = bubbleAmp * Math.Exp(-bubbleT / 0.006) * Math.Sin(2 * Math.PI * bubbleHz * bubbleT * (1 + 12 * bubbleT));
+            double pop = 0;
+            if (decay > 1e-3)
+            {
+                pop = bubbleAmp * decay * Math.Sin(2 * Math.PI * bubbleHz * bubbleT * (1 + 12 * bubbleT));
+                decay *= popFall;
+            }
             bubbleT += SoundCanvas.Dt;
             x[i] = (float)((air + pop * 0.6) * level);
         }

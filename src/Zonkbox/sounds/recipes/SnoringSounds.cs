@@ -118,19 +118,18 @@ internal static class SnoringSounds
         var r2 = Biquad.BandPass(1150 * p.Tract, 4);
         var r3 = Biquad.BandPass(2500 * p.Tract, 5);
         var body = Biquad.LowPass(4500, 0.7);
-        double next = 0, flap = 0, flapAmp = 0;
+        double next = 0, flapAmp = 0, env = 0, fall = Math.Exp(-SoundCanvas.Dt / 0.005);
         for (int i = 0; i < n; i++)
         {
             double t = i * SoundCanvas.Dt, u = t / (d * 0.6);
-            double env = u >= 1 ? 0 : Math.Min(1, u / 0.08) * Math.Pow(1 - u, 0.7);
+            if ((i & 15) == 0) env = u >= 1 ? 0 : Math.Min(1, u / 0.08) * Math.Pow(1 - u, 0.7);
             if (t >= next)
             {
                 next = t + 1 / (p.Flutter * rng.Range(0.55, 1.5));
-                flap = 0;
                 flapAmp = env * rng.Range(0.4, 1.0);
             }
-            flap += SoundCanvas.Dt;
-            double burst = flapAmp * Math.Exp(-flap / 0.005);
+            double burst = flapAmp;
+            flapAmp *= fall;
             float x = (float)(burst * (0.5 + rng.Bipolar()) + env * 0.3 * rng.Bipolar());
             snort[i] = body.Process(r1.Process(x) * 1.2f + r2.Process(x) * 0.7f + r3.Process(x) * 0.25f);
         }
