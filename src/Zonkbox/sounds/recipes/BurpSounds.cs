@@ -34,7 +34,19 @@ internal static class BurpSounds
 
     public static void Fill(SoundBook b)
     {
-        b.Add("Soda Burp", 0.8, c => Burp(c, 0.01, 0.7, new Curve(0, 78, 0.7, 64), new VowelPath((0, Vowel.O), (0.25, Vowel.A)), 0));
+        b.Add("Soda Burp", 0.8, c =>
+        {
+            Burp(c, 0.01, 0.7, new Curve(0, 78, 0.7, 64), new VowelPath((0, Vowel.O), (0.25, Vowel.A)), 0);
+            // The fizz that came up with it: tiny carbonation bubbles popping, thinning out.
+            var rng = c.Fork(7);
+            var fizz = c.NewBuffer(0.75);
+            for (int k = 0; k < 160; k++)
+            {
+                double at = 0.7 * Math.Pow(rng.NextDouble(), 1.4), r = rng.LogRange(0.0008, 0.002);
+                Bubbles.Add(fizz, SoundCanvas.Samples(at), Bubbles.HzForRadius(r), r * 1.2, 0.18 * rng.Range(0.3, 1) * (1 - at / 0.75), 0.3);
+            }
+            c.MixCentre(fizz, 0);
+        });
         b.Add("Long Belch", 2.4, c => Burp(c, 0.01, 2.3, new Curve(0, 70, 0.5, 84, 1.6, 66, 2.3, 52),
             new VowelPath((0, Vowel.U), (0.4, Vowel.O), (1.2, Vowel.A), (2.0, Vowel.Schwa)), 0, jitter: 0.18,
             amp: new Curve(0, 0, 0.06, 1, 1.8, 0.8, 2.3, 0)));
