@@ -25,10 +25,9 @@ internal static class DryerModels
         var shedBp = Biquad.BandPass(blades * fr * 2.1, 1.2);
         var airHp = Biquad.HighPass(700, 0.7); var airLp = Biquad.LowPass(7000, 0.7);
         var hp = Biquad.HighPass(150, 0.7);
-        var noise = new Noise(c.Fork(1));
         for (int pass = 0; pass < 2; pass++)
         {
-            noise = new Noise(c.Fork(1));
+            var noise = new Noise(c.Fork(1));
             for (int i = 0; i < n; i++)
             {
                 double turn = rotor.Ramp(fr) * blades;
@@ -62,10 +61,9 @@ internal static class DryerModels
         var crackBp = Biquad.BandPass(3500, 0.9);
         var washLp = Biquad.LowPass(1300, 0.7); var washHp = Biquad.HighPass(180, 0.7);
         var hp = Biquad.HighPass(60, 0.7);
-        var noise = new Noise(c.Fork(1));
         for (int pass = 0; pass < 2; pass++)
         {
-            noise = new Noise(c.Fork(1));
+            var noise = new Noise(c.Fork(1));
             for (int i = 0; i < n; i++)
             {
                 double ph = humOsc.Phase;

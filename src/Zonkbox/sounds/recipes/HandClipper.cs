@@ -47,10 +47,9 @@ internal static class HandClipper
             }
         }
         var hp = Biquad.HighPass(3000, 0.7); var lp = Biquad.LowPass(8000, 0.7);
-        var noise = new Noise(c.Fork(1));
         for (int pass = 0; pass < 2; pass++)
         {
-            noise = new Noise(c.Fork(1));
+            var noise = new Noise(c.Fork(1));
             for (int i = 0; i < n; i++)
             {
                 float v = lp.Process(hp.Process(noise.White())) * scrape[i] * 0.3f;

@@ -115,7 +115,6 @@ internal static class PoliceSounds
         var hp = Biquad.HighPass(280, 0.7);
         var lp = Biquad.LowPass(7000, 0.7);
         var hissBp = Biquad.BandPass(3500, 0.9);
-        var noise = new Noise(c.Fork(1));
         // Air to one trumpet over its half of the period: a quick swell and a slightly slower fade.
         static double Air(double p, double start)
         {
@@ -132,7 +131,7 @@ internal static class PoliceSounds
         double kLo = LoopRender.Tune(n, t => Pitch(494, Air(t / period, 0.5)));
         for (int pass = 0; pass < 2; pass++)
         {
-            noise = new Noise(c.Fork(1));
+            var noise = new Noise(c.Fork(1));
             for (int i = 0; i < n; i++)
             {
                 double p = i * SoundCanvas.Dt / period;

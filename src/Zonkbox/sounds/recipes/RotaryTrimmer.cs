@@ -48,10 +48,9 @@ internal static class RotaryTrimmer
         var chLo = Biquad.HighPass(m.ChatterLo, 0.7); var chHi = Biquad.LowPass(m.ChatterHi, 0.7);
         var hp = Biquad.HighPass(120, 0.7);
         var lp = Biquad.LowPass(m.LowPass, 0.7);
-        var noise = new Noise(c.Fork(1));
         for (int pass = 0; pass < 2; pass++)
         {
-            noise = new Noise(c.Fork(1));
+            var noise = new Noise(c.Fork(1));
             for (int i = 0; i < n; i++)
             {
                 double t = i * SoundCanvas.Dt;
