@@ -77,7 +77,10 @@ internal static class AnimeMoments
         for (int k = 0; k < ratio.Length; k++) fade[k] = Math.Exp(-SoundCanvas.Dt / (ring * (k == 0 ? 0.45 : 0.2 / k)));
         // Long enough for the fundamental to die away (60 dB) before the buffer ends.
         var buf = c.NewBuffer(ring * 3.2);
-        Span<double> ph = stackalloc double[ratio.Length];
+        // Each mode a rotating phasor; its step follows the pitch drop, worked out every 16 samples.
+        Span<double> re = stackalloc double[ratio.Length], im = stackalloc double[ratio.Length];
+        Span<double> cs = stackalloc double[ratio.Length], sn = stackalloc double[ratio.Length];
+        for (int k = 0; k < ratio.Length; k++) { re[k] = 1; im[k] = 0; }
         var stick = Biquad.LowPass(2500, 0.8);
         var shell = Biquad.BandPass(hz * 4.2, 2.5);
         double drop = 0.45, dropStep = Math.Exp(-SoundCanvas.Dt / 0.025), hit = 1, hitStep = Math.Exp(-SoundCanvas.Dt / 0.006);
@@ -86,11 +89,21 @@ internal static class AnimeMoments
         for (int i = 0; i < buf.Length; i++)
         {
             double t = i * SoundCanvas.Dt;
+            if ((i & 15) == 0)
+                for (int k = 0; k < modes; k++)
+                {
+                    double w = 2 * Math.PI * hz * ratio[k] * (1 + drop) * SoundCanvas.Dt;
+                    cs[k] = Math.Cos(w); sn[k] = Math.Sin(w);
+                    double norm = 1 / Math.Sqrt(re[k] * re[k] + im[k] * im[k]);
+                    re[k] *= norm; im[k] *= norm;
+                }
             double x = 0;
             for (int k = 0; k < modes; k++)
             {
-                ph[k] += hz * ratio[k] * (1 + drop) * SoundCanvas.Dt;
-                x += Math.Sin(2 * Math.PI * ph[k]) * a[k];
+                double r = re[k] * cs[k] - im[k] * sn[k];
+                im[k] = re[k] * sn[k] + im[k] * cs[k];
+                re[k] = r;
+                x += im[k] * a[k];
                 a[k] *= fade[k];
             }
             // The upper modes die first; once they are gone they cost nothing.

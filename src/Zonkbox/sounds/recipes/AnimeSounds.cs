@@ -102,7 +102,7 @@ internal static class AnimeSounds
             AnimeMoments.Taiko(c, 0.42, 82, 0.6, ref rng, 0.35);
             AnimeMoments.Taiko(c, 0.58, 92, 0.65, ref rng, 0.35);
             AnimeMoments.Taiko(c, 1.0, 68, 1.0, ref rng, 0.9);
-            AnimeMoments.Pad(c, 1.0, 1.0, [45, 52, 57, 60], 0.28, 1800, 500, 0.04, 0.8);
+            AnimeMoments.Pad(c, 1.0, 1.0, [45, 52, 57, 60], 0.28, 1800, 500, 0.04, 0.8, voices: 2);
         }, emoji: "💀", mechanism: "membrane");
         b.Add("Kawaii Jingle", 1.9, c =>
         {
