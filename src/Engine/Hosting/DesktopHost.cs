@@ -500,6 +500,23 @@ public sealed unsafe class DesktopHost : IDisposable
             var (w, h) = (window->w, window->h);
             // A new surface (a resize) holds nothing of ours yet.
             bool whole = _invalid || window != _shownOn;
+            if (DrawsInPlace(window) is { } colorType)
+            {
+                // Skia draws straight into the window's pixels, which SDL keeps between frames.
+                SKRectI changed = _pixels.DrawInto(renderer, window->pixels, window->pitch, colorType, w, h, whole);
+                if (whole && changed.IsEmpty)
+                {
+                    changed = new SKRectI(0, 0, w, h);
+                }
+                if (!changed.IsEmpty)
+                {
+                    var shown = new SDL_Rect { x = changed.Left, y = changed.Top, w = changed.Width, h = changed.Height };
+                    SDL_UpdateWindowSurfaceRects(_host._window, &shown, 1);
+                }
+                _shownOn = window;
+                _invalid = false;
+                return;
+            }
             SKRectI damage = _pixels.Draw(renderer, w, h, whole);
             if (whole && damage.IsEmpty)
             {
@@ -522,6 +539,21 @@ public sealed unsafe class DesktopHost : IDisposable
             }
             _shownOn = window;
             _invalid = false;
+        }
+
+        // The window's pixels in a 32-bit order Skia draws, with nothing to lock; otherwise null (drawn apart and converted).
+        private static SKColorType? DrawsInPlace(SDL_Surface* window)
+        {
+            if (window->pixels == IntPtr.Zero || (window->flags & SDL_SurfaceFlags.SDL_SURFACE_LOCK_NEEDED) != 0)
+            {
+                return null;
+            }
+            return window->format switch
+            {
+                SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 => SKColorType.Bgra8888,
+                SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 => SKColorType.Rgba8888,
+                _ => null,
+            };
         }
 
         public void Dispose() => _pixels.Dispose();

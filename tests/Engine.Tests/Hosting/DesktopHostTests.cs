@@ -29,6 +29,20 @@ public unsafe class DesktopHostTests
         }
     }
 
+    /// <summary>Fills its part of the surface with one colour; from the first frame on it names only <see cref="Part"/> as changed.</summary>
+    private sealed class PaintingRenderer : IFrameRenderer
+    {
+        public SKColor Colour = SKColors.Orange;
+        public SKRectI? Part;
+
+        public bool NeedsRedraw => true;
+
+        public SKRectI Damage(int pixelWidth, int pixelHeight, bool wholeSurface) =>
+            wholeSurface || Part == null ? new SKRectI(0, 0, pixelWidth, pixelHeight) : Part.Value;
+
+        public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight) => canvas.Clear(Colour);
+    }
+
     private static void Push(SDL_EventType type)
     {
         SDL_Event ev = default;
@@ -127,6 +141,54 @@ public unsafe class DesktopHostTests
             Assert.True(SDL_ReadSurfacePixel(shown, 135, 240, &r, &g, &b, &a));
 
             Assert.Equal(colour ?? "#000000", $"#{r:X2}{g:X2}{b:X2}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void TheWindowKeepsWhatWasDrawnAndShowsOnlyTheChangedPartAnew()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zonkbox-desktop-" + Guid.NewGuid().ToString("N"));
+        Log.WriteToStderr = false;
+        var seen = new List<string>();
+        try
+        {
+            using var host = new DesktopHost(new EngineOptions { DataDir = dir, VideoDriver = "offscreen", Width = 270, Height = 480 });
+            var renderer = new PaintingRenderer();
+            host.Runtime.Renderer = renderer;
+            string Pixel(int x, int y)
+            {
+                SDL_Surface* shown = SDL_GetWindowSurface((SDL_Window*)host.WindowHandle);
+                byte r, g, b, a;
+                return SDL_ReadSurfacePixel(shown, x, y, &r, &g, &b, &a) ? $"#{r:X2}{g:X2}{b:X2}" : "unreadable: " + SDL_GetError();
+            }
+            SceneLoader.Register("S", () =>
+            {
+                new GameObject("w").AddComponent<Recorder>(r => r.On = (_, what) =>
+                {
+                    if (what != "Update")
+                    {
+                        return;
+                    }
+                    switch (Time.frameCount)
+                    {
+                        case 3:
+                            seen.Add("whole " + Pixel(10, 10) + " " + Pixel(260, 470));
+                            renderer.Colour = new SKColor(0x2B, 0x6C, 0xB0);
+                            renderer.Part = new SKRectI(0, 0, 135, 480);
+                            break;
+                        case 6:
+                            seen.Add("left part " + Pixel(10, 10) + " " + Pixel(260, 470));
+                            Push(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED);
+                            break;
+                    }
+                });
+            });
+            Assert.Equal(0, host.Run("S"));
+            Assert.Equal(["whole #FFA500 #FFA500", "left part #2B6CB0 #FFA500"], seen);
         }
         finally
         {
