@@ -75,8 +75,8 @@ public static class SmallSpeaker
         // follows from per-block sums of the weighted x·x, x·h and h·h: each trial gain costs no pass.
         var full = new Sums(left.Length);
         var high = new Sums(left.Length);
-        full.Add(left, hl, loop, highPass: false); high.Add(left, hl, loop, highPass: true);
-        if (right is not null) { full.Add(right, hr!, loop, highPass: false); high.Add(right, hr!, loop, highPass: true); }
+        AddBoth(full, high, left, hl, loop);
+        if (right is not null) AddBoth(full, high, right, hr!, loop);
         int channels = right is null ? 1 : 2;
         double LossAt(double g) =>
             Loudness.FromPowers(full.At(g), left.Length, channels, loop) - Loudness.FromPowers(high.At(g), left.Length, channels, loop);
@@ -95,6 +95,20 @@ public static class SmallSpeaker
         return 20 * Math.Log10(bestGain);
     }
 
+    /// <summary>
+    /// One channel's sums as heard in full and through the speaker's high-pass: the channel and its
+    /// layer are weighted once, summed, then high-passed in place and summed again.
+    /// </summary>
+    private static void AddBoth(Sums full, Sums high, float[] x, float[] h, bool loop)
+    {
+        var wx = Loudness.Weighted(x, loop);
+        var wh = Loudness.Weighted(h, loop);
+        full.Add(wx, wh);
+        Filter(wx, Biquad.HighPass(CutoffHz, 0.7071), loop);
+        Filter(wh, Biquad.HighPass(CutoffHz, 0.7071), loop);
+        high.Add(wx, wh);
+    }
+
     /// <summary>Per sub-block sums of the weighted signal and layer, and their cross term.</summary>
     private sealed class Sums(int frames)
     {
@@ -102,15 +116,9 @@ public static class SmallSpeaker
         private readonly double[] _xh = new double[(frames + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames];
         private readonly double[] _hh = new double[(frames + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames];
 
-        public void Add(float[] x, float[] h, bool loop, bool highPass)
+        /// <summary>Adds the sums of a weighted signal and layer (both as long as the sound).</summary>
+        public void Add(float[] wx, float[] wh)
         {
-            var wx = Loudness.Weighted(x, loop);
-            var wh = Loudness.Weighted(h, loop);
-            if (highPass)
-            {
-                Filter(wx, Biquad.HighPass(CutoffHz, 0.7071), loop);
-                Filter(wh, Biquad.HighPass(CutoffHz, 0.7071), loop);
-            }
             for (int i = 0; i < wx.Length; i++)
             {
                 int b = i / Loudness.SubBlockFrames;
