@@ -91,6 +91,7 @@ public struct Biquad
         return y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> buf)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] = Process(buf[i]);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -9,6 +11,7 @@ public static class Bubbles
     public static double HzForRadius(double radius) => 3.0 / radius;
 
     /// <summary>Adds one bubble at a start frame: pitch in Hz, decay time constant, gain, and how far it glides up per decay time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(Span<float> dst, int start, double hz, double tau, double gain, double rise = 0.15)
     {
         if (start < 0 || start >= dst.Length) return;

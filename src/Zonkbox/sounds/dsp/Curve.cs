@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>A piecewise-linear breakpoint curve over time; read in time order for speed.</summary>
@@ -23,6 +25,7 @@ public sealed class Curve
 
     public double this[double t] => At(t);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double At(double t)
     {
         if (t <= _t[0]) return _v[0];

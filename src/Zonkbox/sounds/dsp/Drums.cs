@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>Small synthetic drum kit shared by beats, stingers and chiptunes.</summary>
@@ -11,6 +13,7 @@ public static class Drums
     }
 
     /// <summary>Sine kick whose pitch falls from f0 to f1, with a click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Kick(Span<float> dst, int start, double gain, ref Rng rng, bool wrap = false,
         double f0 = 150, double f1 = 50, double decay = 0.35)
     {
@@ -28,6 +31,7 @@ public static class Drums
     }
 
     /// <summary>Snare: a short tone pair plus band-passed noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Snare(Span<float> dst, int start, double gain, ref Rng rng, bool wrap = false,
         double tone = 190, double decay = 0.18, double brightness = 4000)
     {
@@ -44,6 +48,7 @@ public static class Drums
     }
 
     /// <summary>Hi-hat: high-passed noise, closed or open by decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Hat(Span<float> dst, int start, double gain, ref Rng rng, bool wrap = false, double decay = 0.05)
     {
         int len = SoundCanvas.Samples(decay * 1.5);
@@ -56,6 +61,7 @@ public static class Drums
     }
 
     /// <summary>Cymbal: six detuned squares, band-passed near 7 kHz, plus a noise wash.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Cymbal(Span<float> dst, int start, double gain, ref Rng rng, bool wrap = false, double decay = 1.4)
     {
         int len = SoundCanvas.Samples(decay * 1.2);
@@ -79,6 +85,7 @@ public static class Drums
     }
 
     /// <summary>Hand clap: three quick noise bursts then a short tail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Clap(Span<float> dst, int start, double gain, ref Rng rng, bool wrap = false)
     {
         int len = SoundCanvas.Samples(0.22);
@@ -92,6 +99,7 @@ public static class Drums
     }
 
     /// <summary>Wood block / tom: a damped sine pair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Block(Span<float> dst, int start, double gain, double freq, double decay, ref Rng rng, bool wrap = false)
     {
         int len = SoundCanvas.Samples(decay * 1.5);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -21,6 +23,7 @@ public sealed class FlightPath
         _p = points.Select(p => (p.X, p.Y, p.Z)).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (double X, double Y, double Z) At(double t)
     {
         int n = _t.Length;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Zonkbox.Sounds.Dsp;
 
@@ -37,6 +38,7 @@ public static class Limiter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Run(Span<float> left, Span<float> right, float ceiling, bool loop, ReadOnlySpan<float> peaks, float peakScale,
         double lookaheadMs, double releaseMs,
         Span<float> need, Span<float> held, Span<float> rel, int[] queue)
@@ -99,6 +101,7 @@ public static class Limiter
     }
 
     /// <summary>Minimum over [i-half, i+half] with a monotonic queue: linear time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SlidingMin(ReadOnlySpan<float> x, Span<float> result, int[] queue, int half, bool loop)
     {
         int n = x.Length;

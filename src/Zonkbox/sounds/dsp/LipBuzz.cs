@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -30,6 +32,7 @@ public struct LipBuzz
     /// <summary>Lets the lips' cycle run on unheard (no air), so the phase stays continuous.</summary>
     public void Skip(double hz) => _osc.Ramp(hz);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double I0(double x)
     {
         double sum = 1, term = 1, q = x * x / 4;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -27,6 +29,7 @@ public static class Loudness
     }
 
     /// <summary>Measures delivered 16-bit samples (interleaved when stereo) without copying them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Measure(ReadOnlySpan<short> interleaved, int channels, bool loop)
     {
         int frames = interleaved.Length / channels;
@@ -71,6 +74,7 @@ public static class Loudness
     }
 
     /// <summary>Loudest 400 ms window on a 100 ms grid; a loop's windows wrap over the seam, a short one-shot is padded with silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double LoudestWindow(double[] power, bool loop)
     {
         int m = power.Length;
@@ -90,6 +94,7 @@ public static class Loudness
         return ToLufs(best / (4.0 * SubBlock));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Integrate(double[] power, int n)
     {
         int blocks = Math.Max(1, Math.Min(power.Length - 3, n / SubBlock - 3));
@@ -141,6 +146,7 @@ public static class Loudness
             return k;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Filter(ReadOnlySpan<float> x, Span<float> y)
         {
             var (sb0, sb1, sb2, sa1, sa2, sz1, sz2) = _shelf.State;
@@ -161,6 +167,7 @@ public static class Loudness
         }
 
         /// <summary>Filters x (starting at frame offset) and adds its power per 100 ms into power, if given.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Run(ReadOnlySpan<float> x, double[]? power, int offset)
         {
             // Every sound is measured several times while it is levelled, so this is the hottest loop

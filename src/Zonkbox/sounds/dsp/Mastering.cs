@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>Outcome of mastering one sound. Frames is the length kept: a one-shot loses its silent head and tail.</summary>
@@ -91,6 +93,7 @@ public static class Mastering
     /// for more than the allowed reduction, which a crest-heavy sound pays for in loudness.
     /// </summary>
     /// <param name="measured">The loudness of the first n frames as they are, when already measured.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (double GainDb, double LimitDb) Level(float[] left, float[]? right, bool loop, double targetLufs, int n, double? measured)
     {
         var pool = RenderScratch.Floats;
@@ -132,6 +135,7 @@ public static class Mastering
     }
 
     /// <summary>Moves a one-shot to start just before its first audible sample and cuts it shortly after its last; returns the length kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Trim(float[] left, float[]? right)
     {
         int n = left.Length;
@@ -153,12 +157,14 @@ public static class Mastering
     }
 
     /// <summary>Turns a loop to start at another point; the loop itself is unchanged.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Rotate(float[] x, int start)
     {
         var copy = (float[])x.Clone();
         for (int i = 0; i < x.Length; i++) x[i] = copy[(i + start) % x.Length];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FirstAudible(float[] left, float[]? right, int n)
     {
         for (int i = 0; i < n; i++)
@@ -166,11 +172,13 @@ public static class Mastering
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Scale(Span<float> x, float g)
     {
         for (int i = 0; i < x.Length; i++) x[i] *= g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Sanitize(float[] x)
     {
         int bad = 0;
@@ -180,6 +188,7 @@ public static class Mastering
     }
 
     /// <summary>20 Hz one-pole high-pass; a loop is warmed on its end first so the state wraps over the seam.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DcBlock(float[] x, bool loop)
     {
         double r = 1 - 2 * Math.PI * 20 / SoundCanvas.SampleRate;
@@ -203,6 +212,7 @@ public static class Mastering
     /// <summary>The fade at each end of a one-shot: 0.5 ms in, 5 ms out.</summary>
     public const int FadeInSamples = 24, FadeOutSamples = SoundCanvas.SampleRate / 200;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FadeEnds(Span<float> x)
     {
         int fadeIn = Math.Min(FadeInSamples, x.Length / 4);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>One vibration mode of a struck object.</summary>
@@ -19,6 +21,7 @@ public static class Modal
     /// Adds a strike into dst starting at frame start. A tail past the end is dropped, or wrapped
     /// to the start when wrap is set (loops). Phases are random so chords don't phase-stack.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Strike(Span<float> dst, int start, double f0, ReadOnlySpan<Mode> modes, double gain,
         ref Rng rng, bool wrap = false, double detune = 0, double attack = 0.0006)
     {

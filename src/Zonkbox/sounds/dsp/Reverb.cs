@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Zonkbox.Sounds.Dsp;
 
@@ -9,6 +10,7 @@ public static class Reverb
     private static readonly int[] AllpassMs = [557, 181];
 
     /// <summary>Adds reverb in place. size scales the delays (1 ≈ a room), decay is the comb feedback.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(Span<float> buf, double mix, double size = 1, double decay = 0.8, double damp = 0.3, int seedOffset = 0)
     {
         int n = buf.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -28,6 +30,7 @@ public static class SmallSpeaker
     /// The weighted signal is made a block at a time rather than kept whole: every sound goes through
     /// here once, and a copy of each would be most of what a render allocates.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] full, double[] high)
     {
         var k = Loudness.KFilter.Create();
@@ -66,6 +69,7 @@ public static class SmallSpeaker
     /// Adds harmonics of the low end when the loss exceeds maxLoss; returns the gain of the added
     /// layer in dB re the low band, or null when nothing was needed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double? Ensure(float[] left, float[]? right, bool loop, double maxLoss = 4.5)
     {
         if (Loss(left, right, loop) <= maxLoss) return null;
@@ -117,6 +121,7 @@ public static class SmallSpeaker
         private readonly double[] _hh = new double[(frames + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames];
 
         /// <summary>Adds the sums of a weighted signal and layer (both as long as the sound).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(float[] wx, float[] wh)
         {
             for (int i = 0; i < wx.Length; i++)
@@ -128,6 +133,7 @@ public static class SmallSpeaker
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public double[] At(double g)
         {
             var p = new double[_xx.Length];
@@ -136,6 +142,7 @@ public static class SmallSpeaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blend(float[] x, float[] h, float[] dst, float g)
     {
         for (int i = 0; i < x.Length; i++) dst[i] = x[i] + g * h[i];
@@ -145,6 +152,7 @@ public static class SmallSpeaker
     /// The low band squared off at its own envelope (so the layer follows the sound's level), then
     /// kept to about 260-650 Hz: the upper harmonics of a 40-100 Hz body, from which the ear rebuilds it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Harmonics(float[] x, bool loop)
     {
         var low = (float[])x.Clone();
@@ -169,6 +177,7 @@ public static class SmallSpeaker
     }
 
     /// <summary>Runs a filter over x in place; a loop is run twice so the state wraps over the seam.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Filter(float[] x, Biquad f, bool loop)
     {
         if (loop) foreach (var v in Loudness.WarmUp(x)) f.Process(v);

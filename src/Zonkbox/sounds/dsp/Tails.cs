@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>
@@ -30,6 +32,7 @@ public static class Tails
         finally { pool.Return(rented); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int SoftenStops(Span<float> left, Span<float> right, ReadOnlySpan<double> env)
     {
         int n = left.Length;
@@ -82,6 +85,7 @@ public static class Tails
         finally { pool.Return(rented); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool FadeIfStillSounding(Span<float> left, Span<float> right, int fadeSamples, ReadOnlySpan<double> env)
     {
         int n = left.Length;
@@ -110,6 +114,7 @@ public static class Tails
     /// <paramref name="steps"/> values of an array from the pool (every one-shot is measured twice,
     /// so these come from the render's scratch rather than the heap).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double[] Envelope(ReadOnlySpan<float> left, ReadOnlySpan<float> right, System.Buffers.ArrayPool<double> pool, out int steps)
     {
         int n = left.Length;

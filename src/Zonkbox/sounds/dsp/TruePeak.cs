@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -13,6 +14,7 @@ public static class TruePeak
     private const int Half = 8, Taps = 2 * Half, Phases = 3;
     private static readonly float[] s_kernel = BuildKernel();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] BuildKernel()
     {
         var k = new float[Phases * Taps];
@@ -65,6 +67,7 @@ public static class TruePeak
 
     private static readonly Vector256<float>[] s_taps = BuildTaps();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector256<float>[] BuildTaps()
     {
         var v = new Vector256<float>[s_kernel.Length];
@@ -76,6 +79,7 @@ public static class TruePeak
     /// Eight output samples at a time: each tap's weight times eight neighbouring inputs, so the
     /// interpolation costs a few vector operations per sample instead of 48 multiplications.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Channel(ReadOnlySpan<float> x, bool loop, Span<float> env, bool overwrite)
     {
         int n = x.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>What a voice does over time: pitch, level, breathiness, vowels and roughness.</summary>
@@ -28,6 +30,7 @@ public sealed class VoicePlan
 /// </summary>
 public static class VoiceSynth
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(in VoicePlan s, ref Rng rng)
     {
         int n = SoundCanvas.Samples(s.Duration);
@@ -73,6 +76,7 @@ public static class VoiceSynth
     }
 
     /// <summary>Unvoiced noise through formants: breaths, whispers, "sh" and "ch".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Whisper(double duration, Curve amp, VowelPath vowels, double tract, ref Rng rng, double highPass = 200)
     {
         int n = SoundCanvas.Samples(duration);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zonkbox.Sounds.Dsp;
 
 /// <summary>Four formants (centre, bandwidth, level) of a vowel or voiced consonant.</summary>
@@ -45,6 +47,7 @@ public sealed class VowelPath
 
     public static VowelPath Of(Vowel v) => new((0, v));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vowel At(double t)
     {
         var p = _points;
