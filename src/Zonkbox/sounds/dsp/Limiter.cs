@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Zonkbox.Sounds.Dsp;
 
@@ -66,30 +68,102 @@ public static class Limiter
 
         // Release: the gain may rise only slowly, but never above what the window allows.
         double c = 1 - Math.Exp(-1.0 / (releaseMs * SoundCanvas.SampleRate / 1000));
-        double r = 1;
-        int passes = loop ? 2 : 1;
-        for (int p = 0; p < passes; p++)
-            for (int i = 0; i < n; i++)
-            {
-                r += (1 - r) * c;
-                if (held[i] < r) r = held[i];
-                rel[i] = (float)r;
-            }
+        Release(held, rel, c, loop ? 2 : 1);
 
         // Box smoothing over the same window keeps every sample at or under its own limit.
-        double minGain = 1;
+        double minGain = Smooth(left, right, need, rel, half, loop);
+        return -20 * Math.Log10(minGain);
+    }
+
+    /// <summary>
+    /// The released gain. Once a step leaves the gain where it was (at 1, or where the rise has
+    /// become too small to change a double), it stays there until the held gain falls below it:
+    /// those stretches, most of a sound, are filled without stepping.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Release(ReadOnlySpan<float> held, Span<float> rel, double c, int passes)
+    {
+        int n = held.Length;
+        double r = 1;
+        for (int p = 0; p < passes; p++)
+        {
+            int i = 0;
+            while (i < n)
+            {
+                double prev = r;
+                r += (1 - r) * c;
+                bool still = r == prev;
+                if (held[i] < r) r = held[i];
+                rel[i] = (float)r;
+                i++;
+                if (still && r == prev)
+                {
+                    float f = (float)r;
+                    while (i < n && !(held[i] < r)) rel[i++] = f;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Applies the box-smoothed gain, capped by each sample's own need; returns the smallest gain.
+    /// The running sum is serial; the division, cap and scaling are done four samples at a time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double Smooth(Span<float> left, Span<float> right, ReadOnlySpan<float> need, ReadOnlySpan<float> rel, int half, bool loop)
+    {
+        int n = left.Length;
         int w = 2 * half + 1;
         double sum = 0;
         for (int k = -half; k <= half; k++) sum += rel[Index(k, n, loop)];
-        for (int i = 0; i < n; i++)
+        const int chunk = 512;
+        Span<double> sums = stackalloc double[chunk];
+        var wv = Vector256.Create((double)w);
+        var minV = Vector256.Create(1.0);
+        double minGain = 1;
+        bool stereo = !right.IsEmpty;
+        for (int start = 0; start < n; start += chunk)
         {
-            double g = Math.Min(sum / w, need[i]);
-            if (g < minGain) minGain = g;
-            left[i] *= (float)g;
-            if (!right.IsEmpty) right[i] *= (float)g;
-            sum += rel[Index(i + half + 1, n, loop)] - rel[Index(i - half, n, loop)];
+            int len = Math.Min(chunk, n - start);
+            if (start - half >= 0 && start + len + half < n)
+                for (int j = 0; j < len; j++)
+                {
+                    int i = start + j;
+                    sums[j] = sum;
+                    sum += rel[i + half + 1] - rel[i - half];
+                }
+            else
+                for (int j = 0; j < len; j++)
+                {
+                    int i = start + j;
+                    sums[j] = sum;
+                    sum += rel[Index(i + half + 1, n, loop)] - rel[Index(i - half, n, loop)];
+                }
+            int v = 0;
+            ref double sb = ref MemoryMarshal.GetReference(sums);
+            ref float nb = ref Unsafe.Add(ref MemoryMarshal.GetReference(need), start);
+            ref float lb = ref Unsafe.Add(ref MemoryMarshal.GetReference(left), start);
+            ref float rb = ref stereo ? ref Unsafe.Add(ref MemoryMarshal.GetReference(right), start) : ref lb;
+            for (; v + 4 <= len; v += 4)
+            {
+                var g = Vector256.Min(Vector256.LoadUnsafe(ref sb, (nuint)v) / wv,
+                    Vector256.WidenLower(Vector128.LoadUnsafe(ref nb, (nuint)v).ToVector256Unsafe()));
+                minV = Vector256.Min(minV, g);
+                var gf = Vector256.Narrow(g, g).GetLower();
+                (Vector128.LoadUnsafe(ref lb, (nuint)v) * gf).StoreUnsafe(ref lb, (nuint)v);
+                if (stereo) (Vector128.LoadUnsafe(ref rb, (nuint)v) * gf).StoreUnsafe(ref rb, (nuint)v);
+            }
+            for (; v < len; v++)
+            {
+                int i = start + v;
+                double g = Math.Min(sums[v] / w, need[i]);
+                if (g < minGain) minGain = g;
+                left[i] *= (float)g;
+                if (stereo) right[i] *= (float)g;
+            }
         }
-        return -20 * Math.Log10(minGain);
+        for (int k = 0; k < 4; k++) minGain = Math.Min(minGain, minV[k]);
+        return minGain;
     }
 
     private static int Index(int i, int n, bool loop)
