@@ -138,6 +138,9 @@ public static class Loudness
     {
         private Biquad _shelf, _hp;
 
+        internal readonly Biquad Shelf => _shelf;
+        internal readonly Biquad HighPass => _hp;
+
         public static KFilter Create()
         {
             var k = new KFilter();

@@ -51,17 +51,45 @@ public static class SmallSpeaker
                 foreach (var v in part) hp.Process(v);
             }
         }
-        for (int start = 0; start < x.Length; start += w.Length)
+        Both(x, k, hp, full, high);
+    }
+
+    /// <summary>
+    /// The weighting and the high-pass on its output in one loop, each on locals (the same arithmetic,
+    /// in the same order, as <see cref="Loudness.KFilter.Filter"/> and <see cref="Biquad.Process(float)"/>),
+    /// so the two filters' steps overlap, and each sub-block's powers are summed in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Both(ReadOnlySpan<float> x, Loudness.KFilter k, Biquad hp, double[] full, double[] high)
+    {
+        var (sb0, sb1, sb2, sa1, sa2, sz1, sz2) = k.Shelf.State;
+        var (kb0, kb1, kb2, ka1, ka2, kz1, kz2) = k.HighPass.State;
+        var (hb0, hb1, hb2, ha1, ha2, hz1, hz2) = hp.State;
+        int sub = Loudness.SubBlockFrames;
+        for (int start = 0, b = 0; start < x.Length; start += sub, b++)
         {
-            var part = w[..Math.Min(w.Length, x.Length - start)];
-            k.Filter(x.Slice(start, part.Length), part);
-            for (int j = 0; j < part.Length; j++)
+            int end = Math.Min(x.Length, start + sub);
+            double accF = full[b], accH = high[b];
+            for (int i = start; i < end; i++)
             {
-                int b = (start + j) / Loudness.SubBlockFrames;
-                double v = part[j], h = hp.Process(part[j]);
-                full[b] += v * v;
-                high[b] += h * h;
+                double v = x[i];
+                double u = sb0 * v + sz1;
+                sz1 = sb1 * v - sa1 * u + sz2 + 1e-25;
+                sz2 = sb2 * v - sa2 * u - 1e-25;
+                double w = kb0 * u + kz1;
+                kz1 = kb1 * u - ka1 * w + kz2 + 1e-25;
+                kz2 = kb2 * u - ka2 * w - 1e-25;
+                double wf = (float)w;
+                double y = hb0 * wf + hz1;
+                hz1 = hb1 * wf - ha1 * y + hz2;
+                hz2 = hb2 * wf - ha2 * y;
+                hz1 += 1e-25; hz2 -= 1e-25;
+                double h = (float)y;
+                accF += wf * wf;
+                accH += h * h;
             }
+            full[b] = accF;
+            high[b] = accH;
         }
     }
 
