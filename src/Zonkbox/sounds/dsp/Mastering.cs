@@ -33,10 +33,10 @@ public static class Mastering
         int bad = Sanitize(left) + (right is null ? 0 : Sanitize(right));
         DcBlock(left, loop);
         if (right is not null) DcBlock(right, loop);
-        double? harmonics = SmallSpeaker.Ensure(left, right, loop);
+        double? harmonics = SmallSpeaker.Ensure(left, right, loop, out double? unchanged);
 
         int n = left.Length;
-        double measured = Loudness.Measure(left, right, loop);
+        double measured = unchanged ?? Loudness.Measure(left, right, loop);
         if (measured <= Loudness.Silent + 1)
             return new MasteringResult(Loudness.Silent, -200, -200, 0, 0, n, bad, harmonics);
 

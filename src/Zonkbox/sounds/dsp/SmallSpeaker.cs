@@ -12,15 +12,21 @@ public static class SmallSpeaker
     public const double CutoffHz = 250;
 
     /// <summary>Loudness lost (LU) through a 250 Hz second-order high-pass.</summary>
-    public static double Loss(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop)
+    public static double Loss(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop) => Loss(left, right, loop, out _);
+
+    /// <summary>The loss, and the sound's loudness as <see cref="Loudness.Measure(ReadOnlySpan{float}, ReadOnlySpan{float}, bool)"/> gives it, from the same weighting pass.</summary>
+    public static double Loss(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop, out double loudness)
     {
         int blocks = (left.Length + Loudness.SubBlockFrames - 1) / Loudness.SubBlockFrames;
+        loudness = Loudness.Silent;
         if (blocks == 0) return 0;
         var full = new double[blocks];
         var high = new double[blocks];
-        Accumulate(left, loop, full, high);
-        if (!right.IsEmpty) Accumulate(right, loop, full, high);
+        var power = new double[blocks];
+        Accumulate(left, loop, full, high, power);
+        if (!right.IsEmpty) Accumulate(right, loop, full, high, power);
         int channels = right.IsEmpty ? 1 : 2;
+        loudness = Loudness.FromPowers(power, left.Length, channels, loop);
         double f = Loudness.FromPowers(full, left.Length, channels, loop);
         return f <= Loudness.Silent ? 0 : f - Loudness.FromPowers(high, left.Length, channels, loop);
     }
@@ -31,7 +37,7 @@ public static class SmallSpeaker
     /// here once, and a copy of each would be most of what a render allocates.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] full, double[] high)
+    private static void Accumulate(ReadOnlySpan<float> x, bool loop, double[] full, double[] high, double[] power)
     {
         var k = Loudness.KFilter.Create();
         var hp = Biquad.HighPass(CutoffHz, 0.7071);
@@ -51,7 +57,7 @@ public static class SmallSpeaker
                 foreach (var v in part) hp.Process(v);
             }
         }
-        Both(x, k, hp, full, high);
+        Both(x, k, hp, full, high, power);
     }
 
     /// <summary>
@@ -60,7 +66,7 @@ public static class SmallSpeaker
     /// so the two filters' steps overlap, and each sub-block's powers are summed in registers.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Both(ReadOnlySpan<float> x, Loudness.KFilter k, Biquad hp, double[] full, double[] high)
+    private static void Both(ReadOnlySpan<float> x, Loudness.KFilter k, Biquad hp, double[] full, double[] high, double[] power)
     {
         var (sb0, sb1, sb2, sa1, sa2, sz1, sz2) = k.Shelf.State;
         var (kb0, kb1, kb2, ka1, ka2, kz1, kz2) = k.HighPass.State;
@@ -69,7 +75,7 @@ public static class SmallSpeaker
         for (int start = 0, b = 0; start < x.Length; start += sub, b++)
         {
             int end = Math.Min(x.Length, start + sub);
-            double accF = full[b], accH = high[b];
+            double accF = full[b], accH = high[b], accP = power[b];
             for (int i = start; i < end; i++)
             {
                 double v = x[i];
@@ -79,6 +85,7 @@ public static class SmallSpeaker
                 double w = kb0 * u + kz1;
                 kz1 = kb1 * u - ka1 * w + kz2 + 1e-25;
                 kz2 = kb2 * u - ka2 * w - 1e-25;
+                accP += w * w;
                 double wf = (float)w;
                 double y = hb0 * wf + hz1;
                 hz1 = hb1 * wf - ha1 * y + hz2;
@@ -90,6 +97,7 @@ public static class SmallSpeaker
             }
             full[b] = accF;
             high[b] = accH;
+            power[b] = accP;
         }
     }
 
@@ -97,10 +105,14 @@ public static class SmallSpeaker
     /// Adds harmonics of the low end when the loss exceeds maxLoss; returns the gain of the added
     /// layer in dB re the low band, or null when nothing was needed.
     /// </summary>
+    public static double? Ensure(float[] left, float[]? right, bool loop, double maxLoss = 4.5) => Ensure(left, right, loop, out _, maxLoss);
+
+    /// <summary>As <see cref="Ensure(float[], float[], bool, double)"/>; with nothing added, loudness is the sound's, else null.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static double? Ensure(float[] left, float[]? right, bool loop, double maxLoss = 4.5)
+    public static double? Ensure(float[] left, float[]? right, bool loop, out double? loudness, double maxLoss = 4.5)
     {
-        if (Loss(left, right, loop) <= maxLoss) return null;
+        loudness = null;
+        if (Loss(left, right, loop, out double measured) <= maxLoss) { loudness = measured; return null; }
         var hl = Harmonics(left, loop);
         var hr = right is null ? null : Harmonics(right, loop);
         // Filtering is linear, so the loudness of x + g h, with and without the speaker's high-pass,
@@ -121,7 +133,7 @@ public static class SmallSpeaker
             if (l < best - 0.05) { best = l; bestGain = gain; }
             if (l <= maxLoss) break;
         }
-        if (bestGain == 0) return null;
+        if (bestGain == 0) { loudness = measured; return null; }
         Blend(left, hl, left, (float)bestGain);
         if (right is not null) Blend(right, hr!, right, (float)bestGain);
         return 20 * Math.Log10(bestGain);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zonkbox.Sounds.Dsp;
 
 namespace Zonkbox.Sounds.Recipes;
@@ -6,6 +7,7 @@ namespace Zonkbox.Sounds.Recipes;
 internal static class MemeKit
 {
     /// <summary>A brass note: saw through a band-pass that opens with the note ("wah"), optional vibrato.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Brass(SoundCanvas c, double at, double dur, double midi, ref Rng rng, double vibrato = 0, double wah = 1,
         double bend = 0, float gain = 1, double bright = 1, int voices = 2)
     {
@@ -63,11 +65,15 @@ internal static class MemeKit
     }
 
     /// <summary>String section: detuned saws per note, bowed swell, optional tremolo.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Strings(SoundCanvas c, double at, double dur, int[] notes, ref Rng rng, double tremolo = 0, float gain = 1, double attack = 0.15)
     {
         var buf = c.NewBuffer(dur + 0.4);
         var osc = new Osc[notes.Length * 3];
         for (int k = 0; k < osc.Length; k++) osc[k] = new Osc(rng.NextDouble());
+        // Each saw's detuned pitch is fixed; only the shared vibrato moves per sample.
+        var pitch = new double[osc.Length];
+        for (int k = 0; k < osc.Length; k++) pitch[k] = Shape.Midi(notes[k / 3]) * (1 + 0.005 * (k % 3 - 1));
         var lp = Biquad.LowPass(3500, 0.7);
         var hp = Biquad.HighPass(120, 0.7);
         for (int i = 0; i < buf.Length; i++)
@@ -77,7 +83,7 @@ internal static class MemeKit
             if (tremolo > 0) env *= 0.6 + 0.4 * Math.Abs(Math.Sin(Math.PI * tremolo * t));
             double s = 0;
             for (int k = 0; k < osc.Length; k++)
-                s += osc[k].Saw(Shape.Midi(notes[k / 3]) * (1 + 0.005 * (k % 3 - 1)) * (1 + 0.003 * Math.Sin(2 * Math.PI * 5.5 * t + k)));
+                s += osc[k].Saw(pitch[k] * (1 + 0.003 * Math.Sin(2 * Math.PI * 5.5 * t + k)));
             buf[i] = lp.Process(hp.Process((float)(s / osc.Length * env * 1.5)));
         }
         c.MixCentre(buf, SoundCanvas.Samples(at), gain);
