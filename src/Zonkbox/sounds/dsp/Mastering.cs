@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Zonkbox.Sounds.Dsp;
 
@@ -82,9 +84,7 @@ public static class Mastering
             if (!r.IsEmpty) Scale(r, trim);
             tp = TruePeak.Dbtp(l, r, loop);
         }
-        float peak = 0;
-        foreach (var v in l) peak = Math.Max(peak, Math.Abs(v));
-        foreach (var v in r) peak = Math.Max(peak, Math.Abs(v));
+        float peak = Math.Max(PeakOf(l), PeakOf(r));
         return new MasteringResult(Loudness.Measure(l, r, loop), 20 * Math.Log10(Math.Max(peak, 1e-10)), tp, gainDb, limitDb, n, bad, harmonics);
     }
 
@@ -115,8 +115,8 @@ public static class Mastering
             for (int iter = 0; iter < 8; iter++)
             {
                 float g = (float)Shape.Db(gainDb);
-                for (int i = 0; i < n; i++) wl[i] = src[i] * g;
-                for (int i = 0; i < wr.Length; i++) wr[i] = srcR[i] * g;
+                Scaled(src, g, wl);
+                if (!wr.IsEmpty) Scaled(srcR, g, wr);
                 limitDb = Limiter.Apply(wl, wr, Ceiling, loop, e, g);
                 double miss = targetLufs - Loudness.Measure(wl, wr, loop);
                 if (Math.Abs(miss) < 0.08 || (miss > 0 && gainDb >= maxGain - 1e-9)) break;
@@ -160,8 +160,15 @@ public static class Mastering
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Rotate(float[] x, int start)
     {
-        var copy = (float[])x.Clone();
-        for (int i = 0; i < x.Length; i++) x[i] = copy[(i + start) % x.Length];
+        int n = x.Length;
+        start %= n;
+        if (start == 0) return;
+        var pool = RenderScratch.Floats;
+        var head = pool.Rent(start);
+        Array.Copy(x, head, start);
+        Array.Copy(x, start, x, 0, n - start);
+        Array.Copy(head, 0, x, n - start, start);
+        pool.Return(head);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -173,16 +180,49 @@ public static class Mastering
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Scale(Span<float> x, float g)
+    private static void Scale(Span<float> x, float g) => Scaled(x, g, x);
+
+    /// <summary>dst = x times g, eight samples at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Scaled(ReadOnlySpan<float> x, float g, Span<float> dst)
     {
-        for (int i = 0; i < x.Length; i++) x[i] *= g;
+        int i = 0;
+        var gv = Vector256.Create(g);
+        ref float xb = ref MemoryMarshal.GetReference(x);
+        ref float db = ref MemoryMarshal.GetReference(dst);
+        for (; i + 8 <= x.Length; i += 8) (Vector256.LoadUnsafe(ref xb, (nuint)i) * gv).StoreUnsafe(ref db, (nuint)i);
+        for (; i < x.Length; i++) dst[i] = x[i] * g;
     }
 
+    /// <summary>The largest absolute sample (0 for none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float PeakOf(ReadOnlySpan<float> x)
+    {
+        int i = 0;
+        var m = Vector256<float>.Zero;
+        ref float xb = ref MemoryMarshal.GetReference(x);
+        for (; i + 8 <= x.Length; i += 8) m = Vector256.Max(m, Vector256.Abs(Vector256.LoadUnsafe(ref xb, (nuint)i)));
+        float peak = 0;
+        for (int k = 0; k < 8; k++) peak = Math.Max(peak, m[k]);
+        for (; i < x.Length; i++) peak = Math.Max(peak, Math.Abs(x[i]));
+        return peak;
+    }
+
+    /// <summary>Zeroes every sample that is not a finite number; returns how many there were. Clean stretches are checked eight at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Sanitize(float[] x)
     {
-        int bad = 0;
-        for (int i = 0; i < x.Length; i++)
+        int bad = 0, i = 0;
+        ref float xb = ref MemoryMarshal.GetArrayDataReference(x);
+        for (; i + 8 <= x.Length; i += 8)
+        {
+            var v = Vector256.LoadUnsafe(ref xb, (nuint)i);
+            // x - x is 0 for a finite x and NaN for an infinity or a NaN.
+            if (Vector256.EqualsAll(v - v, Vector256<float>.Zero)) continue;
+            for (int k = i; k < i + 8; k++)
+                if (!float.IsFinite(x[k])) { x[k] = 0; bad++; }
+        }
+        for (; i < x.Length; i++)
             if (!float.IsFinite(x[i])) { x[i] = 0; bad++; }
         return bad;
     }
