@@ -47,7 +47,27 @@ public static class Limiter
     {
         int n = left.Length;
         bool any = false;
-        for (int i = 0; i < n; i++)
+        int start = 0;
+        if (!peaks.IsEmpty)
+        {
+            // The gain each sample needs, eight at a time: the same division, taken only where it is used.
+            var scale = Vector256.Create(peakScale);
+            var ceil = Vector256.Create(ceiling);
+            var one = Vector256.Create(1f);
+            var anyV = Vector256<float>.Zero;
+            ref float pb = ref MemoryMarshal.GetReference(peaks);
+            ref float nb = ref MemoryMarshal.GetReference(need);
+            for (; start + 8 <= n; start += 8)
+            {
+                var a = Vector256.LoadUnsafe(ref pb, (nuint)start) * scale;
+                var over = Vector256.GreaterThan(a, ceil);
+                var g = Vector256.ConditionalSelect(over, ceil / a, one);
+                g.StoreUnsafe(ref nb, (nuint)start);
+                anyV |= over;
+            }
+            any = anyV != Vector256<float>.Zero;
+        }
+        for (int i = start; i < n; i++)
         {
             float a;
             if (!peaks.IsEmpty) a = peaks[i] * peakScale;

@@ -57,8 +57,7 @@ public static class Mastering
             }
             var tl = left.AsSpan(0, n);
             var tr = right is null ? default : right.AsSpan(0, n);
-            Tails.SoftenStops(tl, tr);
-            Tails.FadeIfStillSounding(tl, tr, FadeOutSamples);
+            Tails.SoftenStopsThenFade(tl, tr, FadeOutSamples);
             FadeEnds(tl);
             if (right is not null) FadeEnds(tr);
         }

@@ -74,6 +74,26 @@ public static class Tails
     }
 
     /// <summary>
+    /// <see cref="SoftenStops(Span{float}, Span{float})"/> then <see cref="FadeIfStillSounding(Span{float}, Span{float}, int)"/>;
+    /// the level is measured again only if a stop was softened, since otherwise nothing changed.
+    /// </summary>
+    public static void SoftenStopsThenFade(Span<float> left, Span<float> right, int fadeSamples)
+    {
+        var pool = RenderScratch.Doubles;
+        var rented = Envelope(left, right, pool, out int steps);
+        try
+        {
+            if (SoftenStops(left, right, rented.AsSpan(0, steps)) > 0)
+            {
+                pool.Return(rented);
+                rented = Envelope(left, right, pool, out steps);
+            }
+            FadeIfStillSounding(left, right, fadeSamples, rented.AsSpan(0, steps));
+        }
+        finally { pool.Return(rented); }
+    }
+
+    /// <summary>
     /// Fades a one-shot out over its last <see cref="EndFadeSeconds"/> (before its last fadeSamples)
     /// when its level there is above <see cref="SoundingEndDb"/> re its loudest moment; true if it did.
     /// </summary>
