@@ -194,20 +194,70 @@ public static class Limiter
         return Math.Clamp(i, 0, n - 1);
     }
 
-    /// <summary>Minimum over [i-half, i+half] with a monotonic queue: linear time.</summary>
+    /// <summary>
+    /// Minimum over [i-half, i+half] (the gains are at most 1). Only the stretches within a window of
+    /// a gain under 1 can hold anything else, so those are found eight samples at a time and run
+    /// through a monotonic queue; the rest is 1.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SlidingMin(ReadOnlySpan<float> x, Span<float> result, int[] queue, int half, bool loop)
     {
         int n = x.Length;
+        int done = 0, from = 0, to = 0;
+        bool open = false;
+        // A loop's windows at its ends reach over the seam: they are always worked out.
+        if (loop) { from = 0; to = Math.Min(n, 2 * half + 1); open = true; }
+        var one = Vector256.Create(1f);
+        ref float xb = ref MemoryMarshal.GetReference(x);
+        int i = 0;
+        while (i < n)
+        {
+            if (i + 8 <= n && Vector256.GreaterThanOrEqualAll(Vector256.LoadUnsafe(ref xb, (nuint)i), one)) { i += 8; continue; }
+            int stop = Math.Min(n, i + 8);
+            for (; i < stop; i++)
+            {
+                if (x[i] >= 1f) continue;
+                int lo = Math.Max(0, i - half), hi = Math.Min(n, i + half + 1);
+                if (open && lo <= to) { to = Math.Max(to, hi); continue; }
+                if (open) { Flush(x, result, queue, half, loop, ref done, from, to); }
+                from = lo; to = hi; open = true;
+            }
+        }
+        if (loop)
+        {
+            int tailFrom = Math.Max(0, n - 2 * half - 1);
+            if (open && tailFrom <= to) to = n;
+            else
+            {
+                if (open) Flush(x, result, queue, half, loop, ref done, from, to);
+                from = tailFrom; to = n; open = true;
+            }
+        }
+        if (open) Flush(x, result, queue, half, loop, ref done, from, to);
+        result[done..].Fill(1f);
+    }
+
+    /// <summary>Fills the results up to from with 1 and works out the centres [from, to) with the queue.</summary>
+    private static void Flush(ReadOnlySpan<float> x, Span<float> result, int[] queue, int half, bool loop, ref int done, int from, int to)
+    {
+        result[done..from].Fill(1f);
+        MinOver(x, result, queue, half, loop, from, to);
+        done = to;
+    }
+
+    /// <summary>Minimum over [c-half, c+half] for the centres c in [from, to), with a monotonic queue: linear time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MinOver(ReadOnlySpan<float> x, Span<float> result, int[] queue, int half, bool loop, int from, int to)
+    {
         int head = 0, tail = 0;
-        for (int j = -half; j < n + half; j++)
+        for (int j = from - half; j < to + half; j++)
         {
             float v = ValueAt(x, j, loop);
             while (tail > head && ValueAt(x, queue[tail - 1], loop) >= v) tail--;
             queue[tail++] = j;
             while (queue[head] < j - 2 * half) head++;
             int centre = j - half;
-            if (centre >= 0) result[centre] = ValueAt(x, queue[head], loop);
+            if (centre >= from) result[centre] = ValueAt(x, queue[head], loop);
         }
     }
 
