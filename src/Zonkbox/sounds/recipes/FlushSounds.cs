@@ -59,7 +59,7 @@ internal static class FlushSounds
                 Seconds = 2.9, Rate = new Curve(0, 150, 0.3, 650, 1.6, 500, 2.6, 90), Radius = new Curve(0, 0.003, 1.5, 0.0035, 2.6, 0.005),
                 SwirlHz = 0.9, Amp = new Curve(0, 0, 0.25, 1, 1.7, 0.85, 2.6, 0.3, 2.9, 0),
             }, ref rng), SoundCanvas.Samples(0.1));
-        }, mechanism: "bubbles");
+        }, mechanism: "bubble");
         b.Add("Public Urinal", 3.2, c =>
         {
             var rng = c.Fork(4);
