@@ -23,8 +23,8 @@ public static class Loudness
         int n = left.Length;
         if (n == 0) return Silent;
         var power = new double[(n + SubBlock - 1) / SubBlock];
-        Accumulate(left, loop, power);
-        if (!right.IsEmpty) Accumulate(right, loop, power);
+        if (right.IsEmpty) Accumulate(left, loop, power);
+        else AccumulatePair(left, right, loop, power);
         return Level(power, n, right.IsEmpty ? 1 : 2, loop);
     }
 
@@ -124,6 +124,32 @@ public static class Loudness
     }
 
     /// <summary>
+    /// Both channels as <see cref="Accumulate"/> would do them one after the other, the right one a
+    /// sub-block behind the left: each sub-block's sum then still starts from the left's total and
+    /// adds the right's samples in order, while the two filters' steps overlap.
+    /// </summary>
+    private static void AccumulatePair(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool loop, double[] power)
+    {
+        var kl = KFilter.Create();
+        var kr = KFilter.Create();
+        if (loop)
+        {
+            kl.Run(WarmUp(left), null, 0);
+            kr.Run(WarmUp(right), null, 0);
+        }
+        int n = left.Length, blocks = power.Length;
+        kl.Run(left[..Math.Min(n, SubBlock)], power, 0);
+        for (int b = 1; b < blocks; b++)
+        {
+            int ls = b * SubBlock, lenL = Math.Min(SubBlock, n - ls), rs = (b - 1) * SubBlock;
+            KFilter.RunPair(ref kl, left.Slice(ls, lenL), ref power[b], ref kr, right.Slice(rs, lenL), ref power[b - 1]);
+            if (lenL < SubBlock) kr.Run(right.Slice(rs + lenL, SubBlock - lenL), power, rs + lenL);
+        }
+        int last = (blocks - 1) * SubBlock;
+        kr.Run(right[last..], power, last);
+    }
+
+    /// <summary>
     /// What a filter is warmed on to sound as it does when a loop repeats: the loop's last second.
     /// What came before that has died away in every filter of the mastering chain (their slowest
     /// pole falls below 1e-50 within a second), so the state is the one a pass over the whole loop leaves.
@@ -167,6 +193,40 @@ public static class Loudness
             }
             _shelf.SetState(sz1, sz2);
             _hp.SetState(hz1, hz2);
+        }
+
+        /// <summary>Two filters over two runs of equal length, each run's power added into its own sum.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static void RunPair(ref KFilter a, ReadOnlySpan<float> xa, ref double pa, ref KFilter b, ReadOnlySpan<float> xb, ref double pb)
+        {
+            var (asb0, asb1, asb2, asa1, asa2, asz1, asz2) = a._shelf.State;
+            var (ahb0, ahb1, ahb2, aha1, aha2, ahz1, ahz2) = a._hp.State;
+            var (bsb0, bsb1, bsb2, bsa1, bsa2, bsz1, bsz2) = b._shelf.State;
+            var (bhb0, bhb1, bhb2, bha1, bha2, bhz1, bhz2) = b._hp.State;
+            double accA = pa, accB = pb;
+            xb = xb[..xa.Length];
+            for (int i = 0; i < xa.Length; i++)
+            {
+                double va = xa[i];
+                double ua = asb0 * va + asz1;
+                asz1 = asb1 * va - asa1 * ua + asz2 + 1e-25;
+                asz2 = asb2 * va - asa2 * ua - 1e-25;
+                double ya = ahb0 * ua + ahz1;
+                ahz1 = ahb1 * ua - aha1 * ya + ahz2 + 1e-25;
+                ahz2 = ahb2 * ua - aha2 * ya - 1e-25;
+                accA += ya * ya;
+                double vb = xb[i];
+                double ub = bsb0 * vb + bsz1;
+                bsz1 = bsb1 * vb - bsa1 * ub + bsz2 + 1e-25;
+                bsz2 = bsb2 * vb - bsa2 * ub - 1e-25;
+                double yb = bhb0 * ub + bhz1;
+                bhz1 = bhb1 * ub - bha1 * yb + bhz2 + 1e-25;
+                bhz2 = bhb2 * ub - bha2 * yb - 1e-25;
+                accB += yb * yb;
+            }
+            pa = accA; pb = accB;
+            a._shelf.SetState(asz1, asz2); a._hp.SetState(ahz1, ahz2);
+            b._shelf.SetState(bsz1, bsz2); b._hp.SetState(bhz1, bhz2);
         }
 
         /// <summary>Filters x (starting at frame offset) and adds its power per 100 ms into power, if given.</summary>
