@@ -19,8 +19,6 @@ public sealed class NotificationFile
     public List<LocalNotification> Shown { get; set; } = new();
     public int LastId { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     public static NotificationFile Load(string folder)
     {
         string path = Path.Combine(folder, FileName);
@@ -35,7 +33,7 @@ public sealed class NotificationFile
             {
                 throw new InvalidDataException($"larger than {MaxBytes} bytes");
             }
-            NotificationFile? file = JsonSerializer.Deserialize<NotificationFile>(File.ReadAllBytes(path), Json);
+            NotificationFile? file = JsonSerializer.Deserialize(File.ReadAllBytes(path), NotificationFileJson.Default.NotificationFile);
             if (file == null || file.Channels == null || file.Planned == null || file.Shown == null ||
                 file.Planned.Concat(file.Shown).Any(n => n == null || n.Title == null || n.Text == null || n.ChannelId == null))
             {
@@ -60,7 +58,7 @@ public sealed class NotificationFile
         try
         {
             Directory.CreateDirectory(folder);
-            AtomicFile.Write(Path.Combine(folder, FileName), JsonSerializer.SerializeToUtf8Bytes(this, Json));
+            AtomicFile.Write(Path.Combine(folder, FileName), JsonSerializer.SerializeToUtf8Bytes(this, NotificationFileJson.Default.NotificationFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
