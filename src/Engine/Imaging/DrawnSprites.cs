@@ -24,13 +24,18 @@ public sealed class DrawnSprites
     /// The sprite for a key at a size, drawing it on first use. The key must identify the drawing. The
     /// sprite is shared (<see cref="Sprite.IsShared"/>): callers may keep it but disposing it does nothing.
     /// </summary>
-    public Sprite Get(string key, int width, int height, Action<SKCanvas, SKRect> draw)
+    /// <param name="smooth">The drawing has no edges (a blur, a glow): see <see cref="Sprite.IsSmooth"/>.</param>
+    public Sprite Get(string key, int width, int height, Action<SKCanvas, SKRect> draw, bool smooth = false)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(draw);
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
-        return _cache.GetOrAdd((key, width, height), k => Render(k.Width, k.Height, draw, k.Key).AsShared());
+        return _cache.GetOrAdd((key, width, height), k =>
+        {
+            Sprite drawn = Render(k.Width, k.Height, draw, k.Key);
+            return (smooth ? new Sprite(drawn.Image, drawn.Border, drawn.Name) { IsSmooth = true } : drawn).AsShared();
+        });
     }
 
     /// <summary>Renders a drawing into a new sprite (not cached). A drawing that throws leaves the sprite blank.</summary>

@@ -31,7 +31,13 @@ public sealed class Sprite : IDisposable
     /// <summary>Owned by a cache and handed to many users: disposing it does nothing.</summary>
     public bool IsShared { get; private init; }
 
-    internal Sprite AsShared() => new(Image, Border, Name) { IsShared = true };
+    /// <summary>
+    /// A picture without edges (a blur, a glow): drawn a little smaller than a copy of it, skipping
+    /// pixels cannot be seen, so it may be drawn from that copy without filtering.
+    /// </summary>
+    public bool IsSmooth { get; init; }
+
+    internal Sprite AsShared() => new(Image, Border, Name) { IsShared = true, IsSmooth = IsSmooth };
 
     /// <summary>Draws into <paramref name="dest"/>, stretching by the 9-slice borders when the sprite has them.</summary>
     public void Draw(SKCanvas canvas, SKRect dest, float opacity = 1f)

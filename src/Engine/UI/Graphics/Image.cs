@@ -228,6 +228,9 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     // an animation next to it costs more than all the rest of the frame.
     private SKImage? _steadyCopy;
     private Sprite? _steadyFor;
+
+    /// <summary>The resampled copy the sprite is drawn from, if any.</summary>
+    internal SKImage? SteadyCopy => _steadyCopy;
     private SKSizeI _lastDeviceSize;
     private int _sizeSeenSinceFrame;
 
@@ -240,6 +243,10 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         }
         SKRect device = m.MapRect(dest);
         var size = new SKSizeI((int)MathF.Round(device.Width), (int)MathF.Round(device.Height));
+        if (sprite.IsSmooth)
+        {
+            return DrawSmoothCopy(canvas, sprite, device, size, paint);
+        }
         // Steady means drawn at this size in an earlier frame too; every draw of one frame (the
         // window's, a screenshot's) gets the same answer.
         int frame = Engine.Timing.Time.frameCount;
@@ -269,6 +276,45 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         int save = canvas.Save();
         canvas.ResetMatrix();
         canvas.DrawImage(_steadyCopy, MathF.Round(device.Left), MathF.Round(device.Top), new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        canvas.RestoreToCount(save);
+        return true;
+    }
+
+    /// <summary>How much larger than its drawn size a smooth picture's copy is made, so the sizes of a
+    /// press's dip and spring-back, and the rest size, are all drawn from one copy.</summary>
+    private const float SmoothHeadroom = 1.08f;
+
+    /// <summary>The smallest share of its copy's size a smooth picture is drawn from the copy at.</summary>
+    private const float SmoothShrink = 0.8f;
+
+    // A smooth picture (a blur) is drawn from a copy resampled once, a little larger than needed,
+    // without filtering: resampling a large blur with filtering costs over 10 ms a frame in software
+    // while its size moves (the play button's dip on every press), and on a blur a skipped pixel
+    // cannot be seen.
+    private bool DrawSmoothCopy(SKCanvas canvas, Sprite sprite, SKRect device, SKSizeI size, SKPaint paint)
+    {
+        if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > 2048L * 2048L)
+        {
+            return false;
+        }
+        bool fits = _steadyCopy != null && _steadyFor == sprite
+            && size.Width <= _steadyCopy.Width && size.Height <= _steadyCopy.Height
+            && size.Width >= _steadyCopy.Width * SmoothShrink && size.Height >= _steadyCopy.Height * SmoothShrink;
+        if (!fits)
+        {
+            var copySize = new SKSizeI((int)MathF.Ceiling(size.Width * SmoothHeadroom), (int)MathF.Ceiling(size.Height * SmoothHeadroom));
+            using var bitmap = new SKBitmap(new SKImageInfo(copySize.Width, copySize.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            if (!sprite.Image.ScalePixels(bitmap.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)))
+            {
+                return false;
+            }
+            _steadyCopy?.Dispose();
+            _steadyCopy = SKImage.FromBitmap(bitmap);
+            _steadyFor = sprite;
+        }
+        int save = canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(_steadyCopy, device, new SKSamplingOptions(SKFilterMode.Nearest), paint);
         canvas.RestoreToCount(save);
         return true;
     }

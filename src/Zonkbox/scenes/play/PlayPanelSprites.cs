@@ -19,7 +19,7 @@ internal static class PlayPanelSprites
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Side * 0.036f);
             using var paint = new SKPaint { IsAntialias = true, Color = color.ToSKColor(), MaskFilter = blur };
             canvas.DrawCircle(r.MidX, r.MidY, Side / 2f / SoftDiscSpan, paint);
-        });
+        }, smooth: true);
 
     /// <summary>The gloss on the touch zone: a white ellipse fading out downwards.</summary>
     public static Sprite Gloss() =>
