@@ -12,7 +12,6 @@ namespace Zonkbox.Platform;
 /// </summary>
 public static class AdSimulationFile
 {
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Bigger than any sensible settings file; a larger one is not read.</summary>
     private const long MaxBytes = 64 * 1024;
@@ -40,7 +39,7 @@ public static class AdSimulationFile
             AdSimulationSettings? read;
             try
             {
-                read = JsonSerializer.Deserialize<AdSimulationSettings>(File.ReadAllBytes(path), s_json);
+                read = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdSimulationJson.Default.AdSimulationSettings);
             }
             catch (JsonException e)
             {
@@ -87,7 +86,7 @@ public static class AdSimulationFile
     {
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new AdSimulationSettings(), s_json)));
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new AdSimulationSettings(), AdSimulationJson.Default.AdSimulationSettings)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

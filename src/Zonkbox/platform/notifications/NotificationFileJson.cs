@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Zonkbox.Platform;
 
 /// <summary>
-/// The notification file's reader and writer, generated at build time: every start reads the file,
-/// and working the shape out by reflection cost about 35 ms before the first frame.
+/// The notification file's reader and writer, generated at build time: every start reads the file
+/// before its first frame, and reading it by reflection cost about 15 ms more there.
 /// </summary>
 [JsonSourceGenerationOptions(WriteIndented = true)]
 [JsonSerializable(typeof(NotificationFile))]
