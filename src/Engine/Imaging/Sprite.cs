@@ -58,11 +58,61 @@ public sealed class Sprite : IDisposable
         }
     }
 
+    // Halved copies (half, quarter, …), made on first use; shared by every user of this sprite.
+    private List<SKImage>? _halved;
+    private readonly object _halvedLock = new();
+
+    /// <summary>
+    /// The picture halved as often as it can be while staying at least the given size in pixels.
+    /// Drawing much smaller than a picture needs a smaller copy to stay smooth; the raster back end
+    /// would build its mipmaps again on every draw (about 0.7 ms for an emoji in a list tile, every
+    /// frame of a list's pop-in), these copies are made once.
+    /// </summary>
+    public SKImage HalvedFor(float width, float height)
+    {
+        SKImage image = Image;
+        lock (_halvedLock)
+        {
+            for (int level = 0; image.Width >= 2 && image.Height >= 2 && image.Width / 2 >= width && image.Height / 2 >= height; level++)
+            {
+                _halved ??= new List<SKImage>();
+                if (level == _halved.Count)
+                {
+                    if (Halve(image) is not { } half)
+                    {
+                        break;
+                    }
+                    _halved.Add(half);
+                }
+                image = _halved[level];
+            }
+        }
+        return image;
+    }
+
+    private static SKImage? Halve(SKImage image)
+    {
+        var info = new SKImageInfo(image.Width / 2, image.Height / 2, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        // Exactly half with linear filtering averages each two-by-two block.
+        if (!image.ScalePixels(bitmap.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)))
+        {
+            return null;
+        }
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap);
+    }
+
     public void Dispose()
     {
         if (_disposed || IsShared) return;
         _disposed = true;
         _paint?.Dispose();
+        lock (_halvedLock)
+        {
+            _halved?.ForEach(static h => h.Dispose());
+            _halved = null;
+        }
         Image.Dispose();
     }
 }

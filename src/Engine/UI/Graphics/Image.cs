@@ -26,11 +26,9 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         Vertical,
     }
 
-    // Trilinear sampling is several times slower in software for no visible gain at UI sizes.
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Nearest);
-
     // Skia builds a raster image's mipmaps again on every draw that asks for them (a 512-pixel sprite
-    // costs ~11 ms), so they are asked for only where they pay: drawing at under half size.
+    // costs ~11 ms), so none are asked for: a picture drawn at under half its size is drawn from a
+    // halved copy of its own (Sprite.HalvedFor).
     private static readonly SKSamplingOptions PlainSampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     private Sprite? _sprite;
@@ -265,7 +263,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         {
             _steadyCopy?.Dispose();
             using var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-            if (!sprite.Image.ScalePixels(bitmap.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)))
+            // From the halved copy nearest above the size: resampling with mipmaps would build them first.
+            if (!sprite.HalvedFor(size.Width, size.Height).ScalePixels(bitmap.PeekPixels(), PlainSampling))
             {
                 _steadyCopy = null;
                 return false;
@@ -304,7 +303,7 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         {
             var copySize = new SKSizeI((int)MathF.Ceiling(size.Width * SmoothHeadroom), (int)MathF.Ceiling(size.Height * SmoothHeadroom));
             using var bitmap = new SKBitmap(new SKImageInfo(copySize.Width, copySize.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-            if (!sprite.Image.ScalePixels(bitmap.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)))
+            if (!sprite.HalvedFor(copySize.Width, copySize.Height).ScalePixels(bitmap.PeekPixels(), PlainSampling))
             {
                 return false;
             }
@@ -363,8 +362,9 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         {
             if (!DrawSteadyCopy(canvas, sprite, dest, paint))
             {
-                bool shrinksALot = dest.Width * ctx.PixelsPerUnit < sprite.Width * 0.5f || dest.Height * ctx.PixelsPerUnit < sprite.Height * 0.5f;
-                canvas.DrawImage(sprite.Image, dest, shrinksALot ? Sampling : PlainSampling, paint);
+                // Much smaller than the picture: drawn from a halved copy, never with mipmaps.
+                SKRect device = canvas.TotalMatrix.MapRect(dest);
+                canvas.DrawImage(sprite.HalvedFor(device.Width, device.Height), dest, PlainSampling, paint);
             }
         }
         else
