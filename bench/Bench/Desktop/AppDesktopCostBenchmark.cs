@@ -62,26 +62,30 @@ public sealed class AppDesktopCostBenchmark : IBenchmark
         Console.WriteLine(Line($"floor idle, audio {Engine.Audio.AudioFormat.BufferFrames} frames", floorIdle?.CpuPercent, floorIdle?.FramesPerSecond));
         Console.WriteLine(Line("floor idle, audio SDL's default", floorIdleDefault?.CpuPercent, floorIdleDefault?.FramesPerSecond) + " (for reference)");
         Console.WriteLine(Line($"floor full redraw at {rate}/s", floorRedraw?.CpuPercent, floorRedraw?.FramesPerSecond));
-        Report("idle at home, ads off", off.Value.Idle, floorIdle, goalPercent: 0.6, goalRatio: 1.3);
-        Report("idle at home, ads on", on.Value.Idle, floorIdle, goalPercent: null, goalRatio: null);
+        Report("idle at home, ads off", off.Value.Idle, floorIdle, goalPercent: 0.6, goalRatio: 1.3, both: false);
+        Report("idle at home, ads on", on.Value.Idle, floorIdle, goalPercent: null, goalRatio: null, both: false);
         double adsRatio = off.Value.Idle.Cpu > 0 ? on.Value.Idle.Cpu / off.Value.Idle.Cpu : double.NaN;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  idle with ads on is {adsRatio:0.00} × ads off; goal at most 1.5 ×: {(adsRatio <= 1.5 || on.Value.Idle.Cpu <= 0.6 ? "holds" : "falls short")}"));
-        Report("rings with a loop, ads off", off.Value.Rings, floorRedraw, goalPercent: 10, goalRatio: 2, minFps: 59);
+        // The rings must stay under both: a tenth of a core, and twice what the floor pays to redraw the window.
+        Report("rings with a loop, ads off", off.Value.Rings, floorRedraw, goalPercent: 10, goalRatio: 2, both: true, minFps: 59);
     }
 
     private static string Line(string label, double? cpu, double? fps) =>
         string.Create(CultureInfo.InvariantCulture, $"  {label,-34} {(cpu is { } c ? $"{c,6:0.00} %" : "     -  "),9} {(fps is { } f ? $"{f,6:0.0} frames/s" : "")}");
 
-    private static void Report(string label, Sample app, FloorFigures? floor, double? goalPercent, double? goalRatio, double minFps = 0)
+    /// <param name="both">The share of a core and the ratio to the floor must both hold; otherwise either one is enough.</param>
+    private static void Report(string label, Sample app, FloorFigures? floor, double? goalPercent, double? goalRatio, bool both, double minFps = 0)
     {
         string ratio = floor is { CpuPercent: > 0 } fl ? string.Create(CultureInfo.InvariantCulture, $", {app.Cpu / fl.CpuPercent:0.00} × the floor") : "";
         string goal = "";
         if (goalPercent != null)
         {
-            bool holds = (app.Cpu < goalPercent || (goalRatio != null && floor is { CpuPercent: > 0 } f && app.Cpu < goalRatio * f.CpuPercent)) && app.Fps >= minFps;
+            bool underShare = app.Cpu < goalPercent;
+            bool underRatio = goalRatio != null && floor is { CpuPercent: > 0 } f && app.Cpu < goalRatio * f.CpuPercent;
+            bool holds = (both ? underShare && (goalRatio == null || underRatio) : underShare || underRatio) && app.Fps >= minFps;
             goal = string.Create(CultureInfo.InvariantCulture,
-                $"; goal under {goalPercent} %{(goalRatio != null ? $" or {goalRatio} × the floor" : "")}{(minFps > 0 ? $", at least {minFps} frames/s" : "")}: {(holds ? "holds" : "falls short")}");
+                $"; goal under {goalPercent} %{(goalRatio != null ? $" {(both ? "and" : "or")} {goalRatio} × the floor" : "")}{(minFps > 0 ? $", at least {minFps} frames/s" : "")}: {(holds ? "holds" : "falls short")}");
         }
         Console.WriteLine(Line(label, app.Cpu, app.Fps) + string.Create(CultureInfo.InvariantCulture,
             $", {app.Wakes:0.0} frames run/s, drawing {app.DrawMs:0.00} ms a frame; SDL's audio thread {app.AudioCpu:0.00} %, stream resting {app.RestingShare:0} % of the time") + ratio + goal
