@@ -90,11 +90,18 @@ public sealed class Sprite : IDisposable
         return image;
     }
 
-    private static SKImage? Halve(SKImage image)
+    /// <summary>
+    /// A copy at a pixel size, resampled from the halved copy nearest above it (so with no mipmaps to
+    /// build); null when it cannot be made.
+    /// </summary>
+    public SKImage? ResampledTo(int width, int height) => Resample(HalvedFor(width, height), width, height);
+
+    // Exactly half with linear filtering averages each two-by-two block.
+    private static SKImage? Halve(SKImage image) => Resample(image, image.Width / 2, image.Height / 2);
+
+    private static SKImage? Resample(SKImage image, int width, int height)
     {
-        var info = new SKImageInfo(image.Width / 2, image.Height / 2, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        // Exactly half with linear filtering averages each two-by-two block.
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         if (!image.ScalePixels(bitmap.PeekPixels(), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)))
         {
             return null;

@@ -262,14 +262,11 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         if (_steadyCopy == null || _steadyFor != sprite || _steadyCopy.Width != size.Width || _steadyCopy.Height != size.Height)
         {
             _steadyCopy?.Dispose();
-            using var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-            // From the halved copy nearest above the size: resampling with mipmaps would build them first.
-            if (!sprite.HalvedFor(size.Width, size.Height).ScalePixels(bitmap.PeekPixels(), PlainSampling))
+            _steadyCopy = sprite.ResampledTo(size.Width, size.Height);
+            if (_steadyCopy == null)
             {
-                _steadyCopy = null;
                 return false;
             }
-            _steadyCopy = SKImage.FromBitmap(bitmap);
             _steadyFor = sprite;
         }
         int save = canvas.Save();
@@ -301,14 +298,12 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
             && size.Width >= _steadyCopy.Width * SmoothShrink && size.Height >= _steadyCopy.Height * SmoothShrink;
         if (!fits)
         {
-            var copySize = new SKSizeI((int)MathF.Ceiling(size.Width * SmoothHeadroom), (int)MathF.Ceiling(size.Height * SmoothHeadroom));
-            using var bitmap = new SKBitmap(new SKImageInfo(copySize.Width, copySize.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-            if (!sprite.HalvedFor(copySize.Width, copySize.Height).ScalePixels(bitmap.PeekPixels(), PlainSampling))
+            if (sprite.ResampledTo((int)MathF.Ceiling(size.Width * SmoothHeadroom), (int)MathF.Ceiling(size.Height * SmoothHeadroom)) is not { } copy)
             {
                 return false;
             }
             _steadyCopy?.Dispose();
-            _steadyCopy = SKImage.FromBitmap(bitmap);
+            _steadyCopy = copy;
             _steadyFor = sprite;
         }
         int save = canvas.Save();
