@@ -21,6 +21,12 @@ public sealed class UiRenderer : IFrameRenderer
     private readonly SKPaint _layerPaint = new();
     private readonly HashSet<Type> _failedTypes = new();
     private SKCanvas _canvas = null!;
+    private SKCanvas _target = null!;
+
+    // The background is cleared just before the first thing is drawn, so a kept opaque picture that
+    // covers the whole damage (a backdrop) is copied in its place instead of over it.
+    private SKColor? _pendingClear;
+    private SKRectI _clearArea;
     private Matrix3x2 _base;
     private int _pixelWidth;
     private int _pixelHeight;
@@ -63,6 +69,7 @@ public sealed class UiRenderer : IFrameRenderer
         _ui.OnSurface(pixelWidth, pixelHeight);
         IReadOnlyList<Canvas> canvases = _ui.PrepareFrame();
         _canvas = canvas;
+        _target = canvas;
         _ctx.Canvas = canvas;
         _pixelWidth = pixelWidth;
         _pixelHeight = pixelHeight;
@@ -70,10 +77,8 @@ public sealed class UiRenderer : IFrameRenderer
         int save = canvas.Save();
         try
         {
-            if (BackgroundColor is { } bg)
-            {
-                canvas.Clear(bg.ToSKColor());
-            }
+            _pendingClear = BackgroundColor?.ToSKColor();
+            _clearArea = canvas.DeviceClipBounds;
             Vector2 window = _ui.WindowSize;
             float kx = pixelWidth / window.X;
             float ky = pixelHeight / window.Y;
@@ -90,6 +95,7 @@ public sealed class UiRenderer : IFrameRenderer
                 int clip = canvas.Save();
                 if (covered.Y < window.Y)
                 {
+                    ClearNow();
                     canvas.ResetMatrix();
                     canvas.ClipRect(new SKRect(0, 0, pixelWidth, ky * covered.Y));
                 }
@@ -98,6 +104,7 @@ public sealed class UiRenderer : IFrameRenderer
                 DrawNode(c.gameObject, rect, Matrix3x2.Identity, isRoot: true);
                 canvas.RestoreToCount(clip);
             }
+            ClearNow();
         }
         finally
         {
@@ -150,6 +157,7 @@ public sealed class UiRenderer : IFrameRenderer
             }
             else
             {
+                ClearNow();
                 _layerPaint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(fade * 255), 0, 255));
                 save = _canvas.SaveLayer(_layerPaint);
             }
@@ -166,6 +174,7 @@ public sealed class UiRenderer : IFrameRenderer
                 _canvas.RestoreToCount(save);
                 return;
             }
+            ClearNow();
             _canvas.SetMatrix(NodeMath.ToSk(boxToDevice));
             ShapePainter.Clip(_canvas, new SKRect(0, 0, rect.width, rect.height), ShapePainter.ClampRadius(mask.cornerRadius, rect.width, rect.height));
         }
@@ -174,6 +183,7 @@ public sealed class UiRenderer : IFrameRenderer
             SKRect device = NodeMath.Bounds(rect, toDevice);
             if (_canvas.DeviceClipBounds.IntersectsWith(RoundOut(device)) || HasOverflow(parts))
             {
+                ClearNow();
                 _canvas.SetMatrix(NodeMath.ToSk(boxToDevice));
                 _ctx.Width = rect.width;
                 _ctx.Height = rect.height;
@@ -231,13 +241,30 @@ public sealed class UiRenderer : IFrameRenderer
             }
             cache.PictureKey = key;
         }
+        SKImage picture = cache.Picture!;
+        if (_pendingClear != null && fade >= 1f && picture.AlphaType == SKAlphaType.Opaque
+            && SKRectI.Create(cache.PictureAt.X, cache.PictureAt.Y, picture.Width, picture.Height).Contains(_clearArea))
+        {
+            _pendingClear = null;
+        }
+        ClearNow();
         int save = _canvas.Save();
         _canvas.ResetMatrix();
         _layerPaint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(fade * 255), 0, 255));
-        _canvas.DrawImage(cache.Picture!, cache.PictureAt.X, cache.PictureAt.Y, new SKSamplingOptions(SKFilterMode.Nearest), _layerPaint);
+        _canvas.DrawImage(picture, cache.PictureAt.X, cache.PictureAt.Y, new SKSamplingOptions(SKFilterMode.Nearest), _layerPaint);
         _canvas.RestoreToCount(save);
         cache.DrewPicture = true;
         return true;
+    }
+
+    /// <summary>Clears the damage to the background if that is still to be done (the canvas holds no clip or layer of ours yet).</summary>
+    private void ClearNow()
+    {
+        if (_pendingClear is { } color)
+        {
+            _pendingClear = null;
+            _target.Clear(color);
+        }
     }
 
     private bool Capture(LayerCache cache, GameObject go, Rect rect, in Matrix3x2 toCanvas, SKRect bounds)

@@ -69,4 +69,41 @@ public class RenderTests
         Assert.Equal(SKColors.Black, P(250, 650)); // drawn after the broken one
         Assert.Single(kit.Test.Errors, e => e.Contains("broken") && e.Contains("Broken"));
     }
+
+    [Fact]
+    public void AHoleLeavesTheFillsMiddleOut()
+    {
+        using var kit = new UiKit(render: true);
+        kit.Ui.Renderer.BackgroundColor = Color.white;
+        Canvas c = kit.AddCanvas();
+        Image Round(string name, float x, float y, float hole, float radius = 1000)
+        {
+            Image i = UiKit.Box(c.gameObject, name, x, y, 400, 400).GetComponent<Image>()!;
+            i.color = Color.black;
+            i.cornerRadius = radius;
+            i.outlineWidth = 20;
+            i.outlineColor = Color.red;
+            i.hole = hole;
+            return i;
+        }
+        Round("ring", 0, 0, 200);
+        Round("hidden", 500, 0, 400);
+        // A hole wider than a square's side stops at the side: nothing is filled outside the box.
+        Round("square", 0, 500, 480, radius: 0);
+
+        kit.Host.Step();
+        kit.Host.Step();
+        using SKBitmap bmp = kit.Host.RenderToBitmap()!;
+        SKColor P(float x, float y) => bmp.GetPixel((int)(x * 0.5f), (int)(y * 0.5f));
+        Assert.Equal(SKColors.White, P(200, 200));
+        Assert.Equal(SKColors.Black, P(200, 40));
+        Assert.Equal(SKColors.Red, P(200, 6));
+        // Wholly inside its hole: neither the fill nor the outline is drawn.
+        Assert.Equal(SKColors.White, P(700, 200));
+        Assert.Equal(SKColors.White, P(700, 6));
+        Assert.Equal(SKColors.White, P(200, 700));
+        Assert.Equal(SKColors.Black, P(30, 530));
+        Assert.Equal(SKColors.Red, P(200, 506));
+        Assert.Equal(SKColors.White, P(200, 470));
+    }
 }

@@ -42,6 +42,8 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     private float _outlineWidth;
     private Color _outlineColor = Color.black;
     private bool _fillCenter = true;
+    private float _hole;
+    private SKPathBuilder? _holePath;
     private Color? _gradientColor;
     private SKColorFilter? _tintFilter;
     private Sprite? _ownedSprite;
@@ -119,6 +121,14 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
     /// <summary>False draws only the outline (a ring or frame).</summary>
     public bool fillCenter { get => _fillCenter; set => Set(ref _fillCenter, value); }
 
+    /// <summary>
+    /// Diameter of a round hole left in the middle of a plain-colour fill, in canvas units (0: none):
+    /// a shape standing behind an opaque disc need not blend the pixels the disc hides. An outline
+    /// wholly inside the hole is not drawn either. Under an outline such a fill is traced without
+    /// antialiasing: the outline's own edge is the shape's edge.
+    /// </summary>
+    public float hole { get => _hole; set => Set(ref _hole, float.IsNaN(value) ? 0f : Math.Max(0, value)); }
+
     /// <summary>When set, a plain-colour image runs from <see cref="Graphic.color"/> at the top to this at the bottom.</summary>
     public Color? gradientColor { get => _gradientColor; set => Set(ref _gradientColor, value); }
 
@@ -157,6 +167,10 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
             return;
         }
         float radius = ShapePainter.ClampRadius(_cornerRadius, box.Width, box.Height);
+        if (_hole > 0 && _hole / 2 >= FarthestReach(box, radius))
+        {
+            return;
+        }
         Color tint = DrawColor;
         float opacity = ctx.Opacity;
 
@@ -194,6 +208,15 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
                         ShapePainter.Fill(canvas, box, radius, paint);
                         paint.Shader = null;
                     }
+                    else if (_hole > 0)
+                    {
+                        // The hole's edge is hidden by definition; with an outline of a pixel or more
+                        // on top, so is the outer edge, and tracing edges with antialiasing is most of
+                        // what a large shape costs in software.
+                        paint.IsAntialias = !(_outlineWidth * ctx.PixelsPerUnit >= 1f && (_outlineColor * StateTint).a * opacity > 0);
+                        using SKPath path = HolePath(box, radius);
+                        canvas.DrawPath(path, paint);
+                    }
                     else
                     {
                         ShapePainter.Fill(canvas, box, radius, paint);
@@ -219,6 +242,33 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         {
             canvas.RestoreToCount(save);
         }
+    }
+
+    /// <summary>How far from the box's centre the rounded box reaches (its corner arcs' far points).</summary>
+    private static float FarthestReach(SKRect box, float radius)
+    {
+        float dx = box.Width / 2 - radius, dy = box.Height / 2 - radius;
+        return MathF.Sqrt(dx * dx + dy * dy) + radius;
+    }
+
+    // The builder is kept between frames: the rings that use a hole change size on every frame.
+    private SKPath HolePath(SKRect box, float radius)
+    {
+        SKPathBuilder path = _holePath ??= new SKPathBuilder();
+        path.Reset();
+        path.FillType = SKPathFillType.EvenOdd;
+        if (radius > 0)
+        {
+            path.AddRoundRect(box, radius, radius);
+        }
+        else
+        {
+            path.AddRect(box);
+        }
+        // A hole wider than the box would be filled outside it, so it stops at the box's short side
+        // (what is left filled is hidden anyway).
+        path.AddCircle(box.MidX, box.MidY, Math.Min(_hole, Math.Min(box.Width, box.Height)) / 2);
+        return path.Snapshot();
     }
 
     // A sprite drawn at the same device size frame after frame is resampled once into a copy of
@@ -380,5 +430,6 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         _steadyCopy?.Dispose();
         _steadyCopy = null;
         _gradient.Dispose();
+        _holePath?.Dispose();
     }
 }

@@ -59,10 +59,14 @@ internal static class ShapePainter
         }
         paint.Color = shadow.color.WithAlpha(alpha).ToSKColor();
         float sigma = Math.Max(0.01f, shadow.blur / 2f);
-        using SKMaskFilter blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
-        paint.MaskFilter = blur;
         SKRect r = box;
         r.Offset(shadow.offset.X, shadow.offset.Y);
+        if (ShadowMasks.TryDraw(canvas, r, radius, sigma, paint))
+        {
+            return;
+        }
+        using SKMaskFilter blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
+        paint.MaskFilter = blur;
         Fill(canvas, r, radius, paint);
         paint.MaskFilter = null;
     }

@@ -31,6 +31,9 @@ public static class PlayPanelStyle
     public const float ZoneSize = 640;
     public const float RingSize = 1000;
 
+    /// <summary>The part of the zone its rim covers fully, short of the rim's antialiased edge.</summary>
+    public const float ZoneOpaqueDiameter = ZoneSize - 8;
+
     /// <summary>The idle ripple starts hidden under the disc and doubles past its rim.</summary>
     public const float RippleSize = 500;
     public const float IconSize = 340;

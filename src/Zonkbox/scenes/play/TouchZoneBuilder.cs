@@ -93,6 +93,16 @@ internal static class TouchZoneBuilder
         hint.wrap = false;
         hint.transform.SetAnchored(centre, new Vector2(0, ZoneRise - ZoneSize / 2 - 268), new Vector2(900, 56));
 
+        // What the disc hides of the rings and the ripple is not drawn.
+        foreach (Image behind in (Image[])[.. rings, ripple])
+        {
+            behind.gameObject.AddComponent<CoveredCentre>(c =>
+            {
+                c.cover = face.transform;
+                c.coverDiameter = ZoneOpaqueDiameter;
+            });
+        }
+
         theme.zoneDisc = disc;
         theme.zoneHalo = rim;
         theme.rings = rings;

@@ -1,0 +1,155 @@
+using SkiaSharp;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Blurred rounded boxes kept as coverage masks in device pixels. A shadow next to an animation is
+/// drawn again on every frame, and blurring it in software each time (round ones are never reused
+/// by the raster back end) costs far more than copying a blurred mask in the shadow's colour.
+/// </summary>
+internal static class ShadowMasks
+{
+    /// <summary>Bytes of masks kept; the least recently drawn go first.</summary>
+    private const long Budget = 8L << 20;
+
+    /// <summary>Larger shadows are blurred in place: one would crowd out every other mask.</summary>
+    private const long LargestMask = 2L << 20;
+
+    private readonly record struct Key(int Width, int Height, int RadiusX, int RadiusY, int Sigma, int PhaseX, int PhaseY);
+
+    private sealed class Entry(Key key, SKImage mask, int pad)
+    {
+        public Key Key { get; } = key;
+        public SKImage Mask { get; } = mask;
+        public int Pad { get; } = pad;
+    }
+
+    private static readonly Dictionary<Key, LinkedListNode<Entry>> Index = new();
+    private static readonly LinkedList<Entry> ByUse = new();
+    private static long _bytes;
+    private static readonly object Gate = new();
+
+    /// <summary>Masks kept now (for tests and measurement).</summary>
+    internal static int Count
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Index.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws the blurred box with the paint's colour from a kept mask; false when the canvas is
+    /// turned or skewed (the caller blurs in place then).
+    /// </summary>
+    public static bool TryDraw(SKCanvas canvas, SKRect box, float radius, float sigma, SKPaint paint)
+    {
+        SKMatrix m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1 || m.ScaleX <= 0 || m.ScaleY <= 0)
+        {
+            return false;
+        }
+        SKRect device = m.MapRect(box);
+        // A blur follows the canvas's scale as a radius does (the mean of the two axes).
+        float deviceSigma = sigma * MathF.Sqrt(m.ScaleX * m.ScaleY);
+        // Where the box starts within its pixel, in quarters: a mask is made for each, so a blur lands
+        // within an eighth of a pixel of where it belongs.
+        (int left, int phaseX) = Split(device.Left);
+        (int top, int phaseY) = Split(device.Top);
+        var key = new Key(
+            (int)MathF.Round(device.Width), (int)MathF.Round(device.Height),
+            Quantize(radius * m.ScaleX), Quantize(radius * m.ScaleY), Quantize(deviceSigma), phaseX, phaseY);
+        if (key.Width <= 0 || key.Height <= 0 || deviceSigma < 0.25f)
+        {
+            return false;
+        }
+        Entry? entry = Find(key) ?? Make(key);
+        if (entry == null)
+        {
+            return false;
+        }
+        int save = canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(entry.Mask, left - entry.Pad, top - entry.Pad, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        canvas.RestoreToCount(save);
+        return true;
+    }
+
+    private static int Quantize(float v) => (int)MathF.Round(v * 8);
+
+    private static (int Pixel, int Quarter) Split(float v)
+    {
+        int quarters = (int)MathF.Round(v * 4);
+        int pixel = (int)MathF.Floor(quarters / 4f);
+        return (pixel, quarters - pixel * 4);
+    }
+
+    private static Entry? Find(Key key)
+    {
+        lock (Gate)
+        {
+            if (!Index.TryGetValue(key, out LinkedListNode<Entry>? node))
+            {
+                return null;
+            }
+            ByUse.Remove(node);
+            ByUse.AddFirst(node);
+            return node.Value;
+        }
+    }
+
+    private static Entry? Make(Key key)
+    {
+        float sigma = key.Sigma / 8f;
+        int pad = (int)MathF.Ceiling(3 * sigma) + 1;
+        var info = new SKImageInfo(key.Width + 2 * pad + 1, key.Height + 2 * pad + 1, SKColorType.Alpha8, SKAlphaType.Premul);
+        if ((long)info.Width * info.Height > LargestMask)
+        {
+            return null;
+        }
+        using var pixels = new SKBitmap(info);
+        using (var canvas = new SKCanvas(pixels))
+        using (var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma))
+        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.Black, MaskFilter = blur })
+        {
+            canvas.Clear(SKColors.Transparent);
+            var rect = SKRect.Create(pad + key.PhaseX / 4f, pad + key.PhaseY / 4f, key.Width, key.Height);
+            float rx = Math.Min(key.RadiusX / 8f, key.Width / 2f), ry = Math.Min(key.RadiusY / 8f, key.Height / 2f);
+            if (rx > 0 && ry > 0)
+            {
+                canvas.DrawRoundRect(rect, rx, ry, paint);
+            }
+            else
+            {
+                canvas.DrawRect(rect, paint);
+            }
+        }
+        SKImage? mask = SKImage.FromPixelCopy(info, pixels.GetPixels(), pixels.RowBytes);
+        if (mask == null)
+        {
+            return null;
+        }
+        var entry = new Entry(key, mask, pad);
+        lock (Gate)
+        {
+            if (Index.TryGetValue(key, out LinkedListNode<Entry>? raced))
+            {
+                mask.Dispose();
+                return raced.Value;
+            }
+            Index[key] = ByUse.AddFirst(entry);
+            _bytes += (long)info.Width * info.Height;
+            while (_bytes > Budget && ByUse.Last is { } oldest && oldest != ByUse.First)
+            {
+                ByUse.RemoveLast();
+                Index.Remove(oldest.Value.Key);
+                _bytes -= (long)oldest.Value.Mask.Width * oldest.Value.Mask.Height;
+                oldest.Value.Mask.Dispose();
+            }
+        }
+        return entry;
+    }
+}
