@@ -48,7 +48,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
             using var surface = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
             using var canvas = new SKCanvas(surface);
             renderer.Damage(width, height, wholeSurface: true);
-            renderer.Render(canvas, width, height);
+            renderer.Render(canvas, surface);
 
             var graphics = new List<Graphic>();
             foreach (Canvas c in UiSystem.Current.SortedCanvases)
@@ -64,7 +64,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
                     foreach (LayerCache cache in caches) cache.enabled = on;
                     host.Step(); host.Step();
                     canvas.Clear(SKColors.Black);
-                    renderer.Render(canvas, width, height);
+                    renderer.Render(canvas, surface);
                     Engine.Hosting.Png.Write(surface, Path.Combine(shots, on ? "kept.png" : "inplace.png"));
                 }
             }
@@ -88,7 +88,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
                     continue;
                 }
                 area += (long)damage.Width * damage.Height;
-                whole[kept ? 1 : 0] += Time(canvas, renderer, damage, width, height, Repeats);
+                whole[kept ? 1 : 0] += Time(canvas, surface, renderer, damage, Repeats);
                 counted[kept ? 1 : 0]++;
                 if (kept)
                 {
@@ -98,7 +98,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
                     }
                     continue;
                 }
-                double all = Time(canvas, renderer, damage, width, height, Repeats);
+                double all = Time(canvas, surface, renderer, damage, Repeats);
                 for (int g = 0; g < graphics.Count; g++)
                 {
                     if (!graphics[g].enabled)
@@ -106,7 +106,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
                         continue;
                     }
                     graphics[g].enabled = false;
-                    without[g] += all - Time(canvas, renderer, damage, width, height, Repeats);
+                    without[g] += all - Time(canvas, surface, renderer, damage, Repeats);
                     graphics[g].enabled = true;
                 }
             }
@@ -126,7 +126,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
         }
     }
 
-    private static double Time(SKCanvas canvas, UiRenderer renderer, SKRectI damage, int width, int height, int repeats)
+    private static double Time(SKCanvas canvas, SKBitmap surface, UiRenderer renderer, SKRectI damage, int repeats)
     {
         double best = double.MaxValue;
         for (int r = 0; r < repeats; r++)
@@ -135,7 +135,7 @@ public sealed class PlayDrawProfileTool : IBenchmark
             int save = canvas.Save();
             canvas.ClipRect(SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height));
             canvas.Clear(SKColors.Black);
-            renderer.Render(canvas, width, height);
+            renderer.Render(canvas, surface);
             canvas.RestoreToCount(save);
             canvas.Flush();
             best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);

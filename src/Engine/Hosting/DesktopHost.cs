@@ -435,7 +435,7 @@ public sealed unsafe class DesktopHost : IDisposable
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Black);
-            r.Render(canvas, w, h);
+            r.Render(canvas, bmp);
         }
         return Png.Write(bmp, path);
     }

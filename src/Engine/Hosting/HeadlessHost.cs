@@ -208,7 +208,7 @@ public sealed class HeadlessHost : IDisposable
         var bitmap = new SKBitmap(info);
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Black);
-        r.Render(canvas, info.Width, info.Height);
+        r.Render(canvas, bitmap);
         canvas.Flush();
         return bitmap;
     }
@@ -295,7 +295,7 @@ public sealed class HeadlessHost : IDisposable
             using (var canvas = new SKCanvas(full))
             {
                 canvas.Clear(SKColors.Black);
-                renderer.Render(canvas, Width, Height);
+                renderer.Render(canvas, full);
             }
             ReadOnlySpan<uint> a = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(kept.GetPixelSpan());
             ReadOnlySpan<uint> b = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(full.GetPixelSpan());

@@ -10,6 +10,12 @@ public interface IFrameRenderer
 
     void Render(SKCanvas canvas, int pixelWidth, int pixelHeight);
 
+    /// <summary>
+    /// As <see cref="Render(SKCanvas, int, int)"/>, for a canvas that draws into <paramref name="pixels"/>
+    /// (the surface's size, nothing drawn into them meanwhile): a renderer may write shapes straight into them.
+    /// </summary>
+    void Render(SKCanvas canvas, SKBitmap pixels) => Render(canvas, pixels.Width, pixels.Height);
+
     /// <summary>True when every draw first fills its part of the surface with an opaque colour, so a host need not clear it.</summary>
     bool CoversSurface => false;
 

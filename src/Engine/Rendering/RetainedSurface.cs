@@ -66,7 +66,7 @@ internal sealed class RetainedSurface : IDisposable
         {
             _canvas.Clear(SKColors.Black);
         }
-        renderer.Render(_canvas, width, height);
+        renderer.Render(_canvas, _bitmap!);
         _canvas.RestoreToCount(save);
         _canvas.Flush();
         return damage;

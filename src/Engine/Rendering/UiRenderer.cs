@@ -23,6 +23,10 @@ public sealed class UiRenderer : IFrameRenderer
     private SKCanvas _canvas = null!;
     private SKCanvas _target = null!;
 
+    // The pixels the current canvas draws into, when known, and how many layers are open over them.
+    private SKBitmap? _direct;
+    private int _layers;
+
     // The background is cleared just before the first thing is drawn, so a kept opaque picture that
     // covers the whole damage (a backdrop) is copied in its place instead of over it.
     private SKColor? _pendingClear;
@@ -63,6 +67,20 @@ public sealed class UiRenderer : IFrameRenderer
     /// <summary>The part of the surface the last <see cref="Damage"/> call named (for measurement).</summary>
     public SKRectI LastDamage { get; private set; }
 
+    public void Render(SKCanvas canvas, SKBitmap pixels)
+    {
+        _direct = pixels.ColorType is SKColorType.Bgra8888 or SKColorType.Rgba8888 && pixels.AlphaType == SKAlphaType.Premul
+            && pixels.GetPixels() != IntPtr.Zero ? pixels : null;
+        try
+        {
+            Render(canvas, pixels.Width, pixels.Height);
+        }
+        finally
+        {
+            _direct = null;
+        }
+    }
+
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         long start = Stopwatch.GetTimestamp();
@@ -74,6 +92,7 @@ public sealed class UiRenderer : IFrameRenderer
         _pixelWidth = pixelWidth;
         _pixelHeight = pixelHeight;
         LastGraphicCount = 0;
+        _layers = 0;
         int save = canvas.Save();
         try
         {
@@ -148,6 +167,7 @@ public sealed class UiRenderer : IFrameRenderer
             return;
         }
         int save = -1;
+        bool layered = false;
         float opacity = 1f;
         if (fade < 1f)
         {
@@ -160,6 +180,8 @@ public sealed class UiRenderer : IFrameRenderer
                 ClearNow();
                 _layerPaint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(fade * 255), 0, 255));
                 save = _canvas.SaveLayer(_layerPaint);
+                layered = true;
+                _layers++;
             }
         }
         Matrix3x2 boxToDevice = NodeMath.BoxToLayout(rect) * toDevice;
@@ -189,6 +211,7 @@ public sealed class UiRenderer : IFrameRenderer
                 _ctx.Height = rect.height;
                 _ctx.Opacity = opacity;
                 _ctx.PixelsPerUnit = MathF.Sqrt(MathF.Abs(toDevice.GetDeterminant()));
+                _ctx.Pixels = _layers == 0 ? _direct : null;
                 for (int i = 0; i < parts.GraphicCount; i++)
                 {
                     Graphic g = parts.GraphicAt(i);
@@ -211,6 +234,10 @@ public sealed class UiRenderer : IFrameRenderer
         if (save >= 0)
         {
             _canvas.RestoreToCount(save);
+        }
+        if (layered)
+        {
+            _layers--;
         }
     }
 
@@ -281,9 +308,10 @@ public sealed class UiRenderer : IFrameRenderer
         using var pixels = new SKBitmap(info);
         using var surface = new SKCanvas(pixels);
         surface.Clear(SKColors.Transparent);
-        (SKCanvas canvas, Matrix3x2 baseMatrix) = (_canvas, _base);
+        (SKCanvas canvas, Matrix3x2 baseMatrix, SKBitmap? direct, int layers) = (_canvas, _base, _direct, _layers);
         _canvas = surface;
         _ctx.Canvas = surface;
+        (_direct, _layers) = (pixels, 0);
         // Whole device pixels apart, so the picture holds exactly the pixels drawing in place would.
         _base = baseMatrix * Matrix3x2.CreateTranslation(-area.Left, -area.Top);
         try
@@ -292,7 +320,7 @@ public sealed class UiRenderer : IFrameRenderer
         }
         finally
         {
-            (_canvas, _base) = (canvas, baseMatrix);
+            (_canvas, _base, _direct, _layers) = (canvas, baseMatrix, direct, layers);
             _ctx.Canvas = canvas;
         }
         surface.Flush();

@@ -120,6 +120,12 @@ public sealed class UiDrawContext
     /// <summary>Device pixels per canvas unit at this element (after its scales), for pixel-sized detail.</summary>
     public float PixelsPerUnit { get; internal set; } = 1f;
 
+    /// <summary>
+    /// The pixels the canvas draws into, when they are known and no layer stands between (null
+    /// otherwise): a graphic may blend a shape straight into them, within the canvas's clip.
+    /// </summary>
+    internal SKBitmap? Pixels { get; set; }
+
     /// <summary>A paint reset for this draw (antialiased fill); do not keep it.</summary>
     public SKPaint Paint
     {

@@ -226,7 +226,7 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
             if (_outlineWidth > 0)
             {
                 Color oc = _outlineColor * StateTint;
-                if (oc.a * opacity > 0)
+                if (oc.a * opacity > 0 && !(IsRound(box, radius) && RingRaster.TryStroke(ctx, box, _outlineWidth, oc.WithAlpha(oc.a * opacity).ToSKColor())))
                 {
                     SKPaint paint = ctx.Paint;
                     paint.Style = SKPaintStyle.Stroke;
@@ -243,6 +243,10 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
             canvas.RestoreToCount(save);
         }
     }
+
+    // A plain circle (not cut by a fill amount), which the ring rasteriser can outline.
+    private bool IsRound(SKRect box, float radius) =>
+        _type == Type.Simple && MathF.Abs(box.Width - box.Height) <= 1e-3f * box.Width && radius >= box.Width / 2 - 1e-3f;
 
     /// <summary>How far from the box's centre the rounded box reaches (its corner arcs' far points).</summary>
     private static float FarthestReach(SKRect box, float radius)

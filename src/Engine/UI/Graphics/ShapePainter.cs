@@ -61,7 +61,7 @@ internal static class ShapePainter
         float sigma = Math.Max(0.01f, shadow.blur / 2f);
         SKRect r = box;
         r.Offset(shadow.offset.X, shadow.offset.Y);
-        if (ShadowMasks.TryDraw(canvas, r, radius, sigma, paint))
+        if (ShadowPictures.TryDraw(canvas, r, radius, sigma, paint))
         {
             return;
         }

@@ -3,24 +3,26 @@ using SkiaSharp;
 namespace Engine.UI;
 
 /// <summary>
-/// Blurred rounded boxes kept as coverage masks in device pixels. A shadow next to an animation is
-/// drawn again on every frame, and blurring it in software each time (round ones are never reused
-/// by the raster back end) costs far more than copying a blurred mask in the shadow's colour.
+/// Blurred rounded boxes kept as pictures in device pixels, in their colour. A shadow next to an
+/// animation is drawn again on every frame, and blurring it in software each time (round ones are
+/// never reused by the raster back end) costs far more than blending a kept picture; one in the
+/// shadow's colour blends as fast as any kept picture (a coverage mask tinted on the way is several
+/// times slower).
 /// </summary>
-internal static class ShadowMasks
+internal static class ShadowPictures
 {
-    /// <summary>Bytes of masks kept; the least recently drawn go first.</summary>
-    private const long Budget = 8L << 20;
+    /// <summary>Bytes of pictures kept; the least recently drawn go first.</summary>
+    private const long Budget = 16L << 20;
 
-    /// <summary>Larger shadows are blurred in place: one would crowd out every other mask.</summary>
-    private const long LargestMask = 2L << 20;
+    /// <summary>Larger shadows are blurred in place: one would crowd out every other picture.</summary>
+    private const long LargestPicture = 4L << 20;
 
-    private readonly record struct Key(int Width, int Height, int RadiusX, int RadiusY, int Sigma, int PhaseX, int PhaseY);
+    private readonly record struct Key(int Width, int Height, int RadiusX, int RadiusY, int Sigma, int PhaseX, int PhaseY, SKColor Color);
 
-    private sealed class Entry(Key key, SKImage mask, int pad)
+    private sealed class Entry(Key key, SKImage picture, int pad)
     {
         public Key Key { get; } = key;
-        public SKImage Mask { get; } = mask;
+        public SKImage Picture { get; } = picture;
         public int Pad { get; } = pad;
     }
 
@@ -29,7 +31,7 @@ internal static class ShadowMasks
     private static long _bytes;
     private static readonly object Gate = new();
 
-    /// <summary>Masks kept now (for tests and measurement).</summary>
+    /// <summary>Pictures kept now (for tests and measurement).</summary>
     internal static int Count
     {
         get
@@ -42,7 +44,7 @@ internal static class ShadowMasks
     }
 
     /// <summary>
-    /// Draws the blurred box with the paint's colour from a kept mask; false when the canvas is
+    /// Draws the blurred box in the paint's colour from a kept picture; false when the canvas is
     /// turned or skewed (the caller blurs in place then).
     /// </summary>
     public static bool TryDraw(SKCanvas canvas, SKRect box, float radius, float sigma, SKPaint paint)
@@ -55,13 +57,13 @@ internal static class ShadowMasks
         SKRect device = m.MapRect(box);
         // A blur follows the canvas's scale as a radius does (the mean of the two axes).
         float deviceSigma = sigma * MathF.Sqrt(m.ScaleX * m.ScaleY);
-        // Where the box starts within its pixel, in quarters: a mask is made for each, so a blur lands
+        // Where the box starts within its pixel, in quarters: a picture is made for each, so a blur lands
         // within an eighth of a pixel of where it belongs.
         (int left, int phaseX) = Split(device.Left);
         (int top, int phaseY) = Split(device.Top);
         var key = new Key(
             (int)MathF.Round(device.Width), (int)MathF.Round(device.Height),
-            Quantize(radius * m.ScaleX), Quantize(radius * m.ScaleY), Quantize(deviceSigma), phaseX, phaseY);
+            Quantize(radius * m.ScaleX), Quantize(radius * m.ScaleY), Quantize(deviceSigma), phaseX, phaseY, paint.Color);
         if (key.Width <= 0 || key.Height <= 0 || deviceSigma < 0.25f)
         {
             return false;
@@ -73,7 +75,7 @@ internal static class ShadowMasks
         }
         int save = canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawImage(entry.Mask, left - entry.Pad, top - entry.Pad, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        canvas.DrawImage(entry.Picture, left - entry.Pad, top - entry.Pad, new SKSamplingOptions(SKFilterMode.Nearest));
         canvas.RestoreToCount(save);
         return true;
     }
@@ -105,15 +107,15 @@ internal static class ShadowMasks
     {
         float sigma = key.Sigma / 8f;
         int pad = (int)MathF.Ceiling(3 * sigma) + 1;
-        var info = new SKImageInfo(key.Width + 2 * pad + 1, key.Height + 2 * pad + 1, SKColorType.Alpha8, SKAlphaType.Premul);
-        if ((long)info.Width * info.Height > LargestMask)
+        var info = new SKImageInfo(key.Width + 2 * pad + 1, key.Height + 2 * pad + 1, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        if ((long)info.BytesSize > LargestPicture)
         {
             return null;
         }
         using var pixels = new SKBitmap(info);
         using (var canvas = new SKCanvas(pixels))
         using (var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma))
-        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.Black, MaskFilter = blur })
+        using (var paint = new SKPaint { IsAntialias = true, Color = key.Color, MaskFilter = blur })
         {
             canvas.Clear(SKColors.Transparent);
             var rect = SKRect.Create(pad + key.PhaseX / 4f, pad + key.PhaseY / 4f, key.Width, key.Height);
@@ -127,27 +129,27 @@ internal static class ShadowMasks
                 canvas.DrawRect(rect, paint);
             }
         }
-        SKImage? mask = SKImage.FromPixelCopy(info, pixels.GetPixels(), pixels.RowBytes);
-        if (mask == null)
+        SKImage? picture = SKImage.FromPixelCopy(info, pixels.GetPixels(), pixels.RowBytes);
+        if (picture == null)
         {
             return null;
         }
-        var entry = new Entry(key, mask, pad);
+        var entry = new Entry(key, picture, pad);
         lock (Gate)
         {
             if (Index.TryGetValue(key, out LinkedListNode<Entry>? raced))
             {
-                mask.Dispose();
+                picture.Dispose();
                 return raced.Value;
             }
             Index[key] = ByUse.AddFirst(entry);
-            _bytes += (long)info.Width * info.Height;
+            _bytes += info.BytesSize;
             while (_bytes > Budget && ByUse.Last is { } oldest && oldest != ByUse.First)
             {
                 ByUse.RemoveLast();
                 Index.Remove(oldest.Value.Key);
-                _bytes -= (long)oldest.Value.Mask.Width * oldest.Value.Mask.Height;
-                oldest.Value.Mask.Dispose();
+                _bytes -= oldest.Value.Picture.Info.BytesSize;
+                oldest.Value.Picture.Dispose();
             }
         }
         return entry;

@@ -6,10 +6,10 @@ using SkiaSharp;
 namespace Engine.Tests.UI;
 
 [Collection("Engine")]
-public class ShadowMaskTests
+public class ShadowPictureTests
 {
     [Fact]
-    public void AKeptMaskDrawsTheShadowABlurInPlaceWouldAndIsReused()
+    public void AKeptPictureDrawsTheShadowABlurInPlaceWouldAndIsReused()
     {
         using var kit = new UiKit(render: true);
         kit.Ui.Renderer.BackgroundColor = Color.white;
@@ -26,10 +26,10 @@ public class ShadowMaskTests
         }
         kit.Host.Step();
         kit.Host.Step();
-        int kept = ShadowMasks.Count;
-        Assert.True(kept >= 2, "the shadows are drawn from kept masks");
+        int kept = ShadowPictures.Count;
+        Assert.True(kept >= 2, "the shadows are drawn from kept pictures");
         using SKBitmap drawn = kit.Host.RenderToBitmap()!;
-        Assert.Equal(kept, ShadowMasks.Count);
+        Assert.Equal(kept, ShadowPictures.Count);
 
         // The same shadows blurred by Skia at their exact device positions (half a pixel a canvas unit).
         using var expected = new SKBitmap(drawn.Info);
