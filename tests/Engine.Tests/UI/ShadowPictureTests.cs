@@ -24,10 +24,14 @@ public class ShadowPictureTests
             i.cornerRadius = radius;
             i.shadow = shadow;
         }
+        // Drawn alike in two frames, a shadow is kept; the next frame is drawn from the pictures.
         kit.Host.Step();
+        int before = ShadowPictures.Count;
         kit.Host.Step();
+        kit.Host.RenderToBitmap()!.Dispose();
         int kept = ShadowPictures.Count;
-        Assert.True(kept >= 2, "the shadows are drawn from kept pictures");
+        Assert.True(kept >= before + 2, "the shadows are drawn from kept pictures");
+        kit.Host.Step();
         using SKBitmap drawn = kit.Host.RenderToBitmap()!;
         Assert.Equal(kept, ShadowPictures.Count);
 

@@ -87,10 +87,20 @@ internal static class RingRaster
     private static unsafe void Band(uint* row, int from, int to, float cx, float dy, float outer, float inner, uint source)
     {
         float ady = MathF.Abs(dy);
+        float dy2 = dy * dy;
+        // Wholly inside the band: no corner of the pixel reaches an edge.
+        float solidOut = MathF.Max(0, outer - 0.75f), solidIn = inner + 0.75f;
+        float solidOut2 = solidOut * solidOut, solidIn2 = solidIn * solidIn;
         for (int x = from; x < to; x++)
         {
             float dx = x + 0.5f - cx;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float d2 = dx * dx + dy2;
+            if (d2 <= solidOut2 && d2 >= solidIn2)
+            {
+                row[x] = Blend(source, row[x], 256);
+                continue;
+            }
+            float d = MathF.Sqrt(d2);
             if (d <= 0f)
             {
                 continue;
@@ -113,6 +123,7 @@ internal static class RingRaster
     /// The share of a pixel on the inside of a straight edge <paramref name="s"/> pixels beyond its
     /// centre, for an edge whose normal has the components <paramref name="a"/> ≥ <paramref name="b"/> ≥ 0.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static float Covered(float s, float a, float b)
     {
         float t = s + (a + b) / 2;
@@ -141,6 +152,7 @@ internal static class RingRaster
     }
 
     /// <summary>Source over, the source scaled by coverage (0..256); both premultiplied, alpha in the top byte.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static uint Blend(uint source, uint dest, uint coverage)
     {
         const uint Mask = 0x00FF00FFu;

@@ -28,6 +28,7 @@ internal static class ShadowPictures
 
     private static readonly Dictionary<Key, LinkedListNode<Entry>> Index = new();
     private static readonly LinkedList<Entry> ByUse = new();
+    private static readonly Dictionary<Key, int> FirstSeen = new();
     private static long _bytes;
     private static readonly object Gate = new();
 
@@ -68,7 +69,7 @@ internal static class ShadowPictures
         {
             return false;
         }
-        Entry? entry = Find(key) ?? Make(key);
+        Entry? entry = Find(key) ?? (SeenBefore(key) ? Make(key) : null);
         if (entry == null)
         {
             return false;
@@ -78,6 +79,31 @@ internal static class ShadowPictures
         canvas.DrawImage(entry.Picture, left - entry.Pad, top - entry.Pad, new SKSamplingOptions(SKFilterMode.Nearest));
         canvas.RestoreToCount(save);
         return true;
+    }
+
+    // A picture is made for a shadow drawn alike in an earlier frame too: one whose size moves (a
+    // dialog popping in) would make a new picture on every frame and push out the steady ones.
+    private static bool SeenBefore(Key key)
+    {
+        int frame = Engine.Timing.Time.frameCount;
+        lock (Gate)
+        {
+            if (FirstSeen.TryGetValue(key, out int first))
+            {
+                if (first >= frame)
+                {
+                    return false;
+                }
+                FirstSeen.Remove(key);
+                return true;
+            }
+            if (FirstSeen.Count >= 512)
+            {
+                FirstSeen.Clear();
+            }
+            FirstSeen[key] = frame;
+            return false;
+        }
     }
 
     private static int Quantize(float v) => (int)MathF.Round(v * 8);
