@@ -184,6 +184,10 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         {
             return;
         }
+        if (DrewRing(ctx, box, radius, tint, opacity))
+        {
+            return;
+        }
         int save = canvas.Save();
         try
         {
@@ -226,7 +230,7 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
             if (_outlineWidth > 0)
             {
                 Color oc = _outlineColor * StateTint;
-                if (oc.a * opacity > 0 && !(IsRound(box, radius) && RingRaster.TryStroke(ctx, box, _outlineWidth, oc.WithAlpha(oc.a * opacity).ToSKColor())))
+                if (oc.a * opacity > 0 && !(IsRound(box, radius) && RingRaster.TryDraw(ctx, box, _outlineWidth, oc.WithAlpha(oc.a * opacity).ToSKColor())))
                 {
                     SKPaint paint = ctx.Paint;
                     paint.Style = SKPaintStyle.Stroke;
@@ -242,6 +246,21 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
         {
             canvas.RestoreToCount(save);
         }
+    }
+
+    // An outlined circle with no fill, or a plain-colour fill with a hole (traced without
+    // antialiasing under the outline either way), is laid into the pixels in one pass.
+    private bool DrewRing(UiDrawContext ctx, SKRect box, float radius, Color tint, float opacity)
+    {
+        Color oc = _outlineColor * StateTint;
+        bool fill = _fillCenter && tint.a * opacity > 0;
+        if (_outlineWidth <= 0 || oc.a * opacity <= 0 || !IsRound(box, radius)
+            || (fill && (_sprite != null || _gradientColor != null || _hole <= 0)))
+        {
+            return false;
+        }
+        return RingRaster.TryDraw(ctx, box, _outlineWidth, oc.WithAlpha(oc.a * opacity).ToSKColor(),
+            fill ? tint.WithAlpha(tint.a * opacity).ToSKColor() : null, _hole);
     }
 
     // A plain circle (not cut by a fill amount), which the ring rasteriser can outline.
