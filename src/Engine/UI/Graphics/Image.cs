@@ -167,16 +167,17 @@ public sealed class Image : Graphic, ILayoutElement, IOpacityTarget
             return;
         }
         float radius = ShapePainter.ClampRadius(_cornerRadius, box.Width, box.Height);
-        if (_hole > 0 && _hole / 2 >= FarthestReach(box, radius))
-        {
-            return;
-        }
         Color tint = DrawColor;
         float opacity = ctx.Opacity;
 
         if (_shadow is { } shadow)
         {
             ShapePainter.Shadow(canvas, box, radius, shadow, opacity, ctx.Paint);
+        }
+        // Fill and outline wholly inside the hole: nothing of them shows (a shadow reaches past the box).
+        if (_hole > 0 && _hole / 2 >= FarthestReach(box, radius))
+        {
+            return;
         }
 
         bool filled = _type == Type.Filled && _fillAmount < 1f;
